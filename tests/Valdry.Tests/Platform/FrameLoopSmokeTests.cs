@@ -28,7 +28,7 @@ public sealed class FrameLoopSmokeTests
     [Fact]
     public void ChildFollowsParentRotation()
     {
-        var scene = new Scene();
+        var scene = new GameScene();
         var parent = scene.CreateObject("p");
         var child = scene.CreateObject("c", parent);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);

@@ -7,13 +7,13 @@ public sealed class HeadlessHost
 
     private double clock;
 
-    public HeadlessHost(Scene? scene = null, float step = DefaultStep)
+    public HeadlessHost(GameScene? scene = null, float step = DefaultStep)
     {
-        Scene = scene ?? new Scene();
+        Scene = scene ?? new GameScene();
         Step = step;
     }
 
-    public Scene Scene { get; }
+    public GameScene Scene { get; }
 
     public float Step { get; }
 

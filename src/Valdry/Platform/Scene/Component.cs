@@ -12,7 +12,7 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
-    public Scene Scene => SceneObject.Scene;
+    public GameScene Scene => SceneObject.Scene;
 
     public bool Enabled
     {
@@ -79,7 +79,7 @@ public abstract class Component
     {
     }
 
-    /// <summary>Called on a fresh copy made by <see cref="Scene.Instantiate"/>, after its references to the
+    /// <summary>Called on a fresh copy made by <see cref="GameScene.Instantiate"/>, after its references to the
     /// copied hierarchy are remapped; replace any per-instance buffers here.</summary>
     protected internal virtual void OnCloned()
     {

@@ -6,7 +6,7 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
-    internal SceneObject(Scene scene, string name)
+    internal SceneObject(GameScene scene, string name)
     {
         Scene = scene;
         Name = name;
@@ -14,7 +14,7 @@ public sealed class SceneObject
         ActiveInHierarchy = true;
     }
 
-    public Scene Scene { get; }
+    public GameScene Scene { get; }
 
     public string Name { get; set; }
 

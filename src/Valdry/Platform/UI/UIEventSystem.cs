@@ -6,7 +6,7 @@ namespace Valdry.Platform;
 /// Routes the pointer to the interface once a frame: a press goes to the topmost element under it
 /// (highest canvas sorting order, then the last drawn), and a release over the same button clicks it.
 /// </summary>
-internal sealed class UIEventSystem(Scene scene)
+internal sealed class UIEventSystem(GameScene scene)
 {
     private Button? pressed;
     private Vector2 lastPointer;

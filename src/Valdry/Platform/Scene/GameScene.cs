@@ -8,7 +8,7 @@ namespace Valdry.Platform;
 /// input (pointer events, focus) → time → Start of new components → Update → routines and the main-thread
 /// context → animation and particles → LateUpdate → end-of-frame destruction. The host draws afterwards.
 /// </summary>
-public sealed class Scene
+public sealed class GameScene
 {
     private static readonly ConcurrentDictionary<Type, (bool update, bool lateUpdate)> HookCache = new();
 
@@ -27,7 +27,7 @@ public sealed class Scene
     private readonly UIEventSystem eventSystem;
     private bool lastFocus = true;
 
-    public Scene(ISettingsStore? settings = null, string? persistentDataPath = null)
+    public GameScene(ISettingsStore? settings = null, string? persistentDataPath = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         PersistentDataPath = persistentDataPath ?? Path.Combine(Path.GetTempPath(), "valdry-data");
