@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Valdry.Platform;
 
 namespace Valdry.Updates;
 
@@ -20,12 +19,6 @@ public sealed partial class UpdateManifest
 
     /// <summary>Largest package accepted, in bytes (200 MiB).</summary>
     public const long MaxSize = 209_715_200;
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        WriteIndented = true,
-    };
 
     public int schemaVersion;
     public int versionCode;
@@ -63,7 +56,7 @@ public sealed partial class UpdateManifest
             throw UpdateErrors.InvalidData(UpdateErrors.ManifestSize);
         }
 
-        var manifest = JsonSerializer.Deserialize<UpdateManifest>(json, JsonOptions);
+        var manifest = Json.Deserialize<UpdateManifest>(json);
         if (manifest is null || manifest.schemaVersion != 1 || manifest.channel != "production")
         {
             throw UpdateErrors.InvalidData(UpdateErrors.ManifestChannel);
@@ -88,7 +81,7 @@ public sealed partial class UpdateManifest
     public bool VerifyFile(string path) => FileMatches(path, size, sha256 ?? "");
 
     /// <summary>Serialises the manifest with its field names as member names.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => Json.Serialize(this);
 
     internal static bool FileMatches(string path, long size, string sha256)
     {

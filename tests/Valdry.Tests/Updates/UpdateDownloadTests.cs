@@ -160,5 +160,6 @@ public sealed class UpdateDownloadTests : IDisposable
     }
 
     private void Download(Action<float>? onProgress, TimeSpan? timeout = null) =>
-        FramePump.Run(() => UpdateDownload.FileAsync(manifest, path, onProgress, timeout ?? UpdateDownload.Timeout));
+        RealTimeFrames.Run(new HeadlessHost(),
+            () => UpdateDownload.FileAsync(manifest, path, onProgress, timeout ?? UpdateDownload.Timeout));
 }
