@@ -54,15 +54,16 @@ public sealed class HttpRequest : IDisposable
     /// <summary>
     /// Starts a GET of <paramref name="url"/>. The transfer is cut off after <paramref name="timeout"/>;
     /// <paramref name="redirectLimit"/> is how many redirects may be followed (0: a redirect ends the request
-    /// unsuccessfully). With <paramref name="filePath"/>, the body is written to that file (created or
+    /// unsuccessfully). A malformed address throws here. With <paramref name="filePath"/>, the body is written to that file (created or
     /// truncated), and the file is removed again if the request is aborted.
     /// </summary>
     public static HttpRequest Get(string url, TimeSpan timeout, int redirectLimit, string? filePath = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(redirectLimit);
+        var uri = new Uri(url, UriKind.Absolute);
         var request = new HttpRequest(url, filePath);
         request.cancellation.CancelAfter(timeout);
-        _ = Task.Run(() => request.RunAsync(new Uri(url), redirectLimit));
+        _ = Task.Run(() => request.RunAsync(uri, redirectLimit));
         return request;
     }
 

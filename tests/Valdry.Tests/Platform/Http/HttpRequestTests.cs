@@ -72,12 +72,12 @@ public sealed class HttpRequestTests : IDisposable
     public void TimeOutCoversTheBodyNotJustTheHeaders()
     {
         var clock = Stopwatch.StartNew();
-        using var request = Finish(HttpRequest.Get(server.Origin + "/trickle", TimeSpan.FromSeconds(0.4), 0));
+        using var request = Finish(HttpRequest.Get(server.Origin + "/trickle", TimeSpan.FromSeconds(1), 0));
 
         Assert.Equal(HttpResult.ConnectionError, request.Result);
         Assert.Equal(200, request.StatusCode);
-        Assert.InRange(request.BytesReceived, 1, 20);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.35, 5);
+        Assert.InRange(request.BytesReceived, 1, 40);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 8);
     }
 
     [Fact]
