@@ -78,12 +78,7 @@ public sealed partial class UpdateManifest
     /// True when the file at <paramref name="path"/> is exactly the package described here: same length, same
     /// SHA-256. A missing file or a wrong length is answered without reading it; read errors propagate.
     /// </summary>
-    public bool VerifyFile(string path) => FileMatches(path, size, sha256 ?? "");
-
-    /// <summary>Serialises the manifest with its field names as member names.</summary>
-    public string ToJson() => Json.Serialize(this);
-
-    internal static bool FileMatches(string path, long size, string sha256)
+    public bool VerifyFile(string path)
     {
         var file = new FileInfo(path);
         if (!file.Exists || file.Length != size)
@@ -94,6 +89,9 @@ public sealed partial class UpdateManifest
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         return Convert.ToHexStringLower(SHA256.HashData(stream)) == sha256;
     }
+
+    /// <summary>Serialises the manifest with its field names as member names.</summary>
+    public string ToJson() => Json.Serialize(this);
 
     // [0-9] and \z rather than \d and $: .NET's \d takes any script's digits and $ lets a final newline through.
     [GeneratedRegex(@"^[0-9]+\.[0-9]+\.[0-9]+\z")]

@@ -54,8 +54,8 @@ public sealed class HttpRequest : IDisposable
     /// <summary>
     /// Starts a GET of <paramref name="url"/>. The transfer is cut off after <paramref name="timeout"/>;
     /// <paramref name="redirectLimit"/> is how many redirects may be followed (0: a redirect ends the request
-    /// unsuccessfully). A malformed address throws here. With <paramref name="filePath"/>, the body is written to that file (created or
-    /// truncated), and the file is removed again if the request is aborted.
+    /// unsuccessfully). A malformed address throws here. With <paramref name="filePath"/>, the body is written to
+    /// that file (created or truncated), and the file is removed again if the request is aborted.
     /// </summary>
     public static HttpRequest Get(string url, TimeSpan timeout, int redirectLimit, string? filePath = null)
     {
