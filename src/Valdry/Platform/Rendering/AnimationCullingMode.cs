@@ -1,0 +1,8 @@
+namespace Valdry.Platform;
+
+public enum AnimationCullingMode
+{
+    AlwaysAnimate,
+    CullUpdateTransforms,
+    CullCompletely,
+}

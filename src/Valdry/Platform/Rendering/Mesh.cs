@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Valdry.Platform;
+
+/// <summary>A triangle mesh built in code. Bump <see cref="Version"/> after changing it so hosts re-upload.</summary>
+public sealed class Mesh(string name)
+{
+    public string name = name;
+
+    public Vector3[] vertices = [];
+
+    public Vector3[] normals = [];
+
+    public int[] triangles = [];
+
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public Bounds LocalBounds
+    {
+        get
+        {
+            if (vertices.Length == 0)
+            {
+                return default;
+            }
+
+            var min = vertices[0];
+            var max = vertices[0];
+            foreach (var vertex in vertices)
+            {
+                min = Vector3.Min(min, vertex);
+                max = Vector3.Max(max, vertex);
+            }
+
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Valdry.Platform;
+
+/// <summary>Base of everything the host draws. Renderers describe; they never draw themselves.</summary>
+public abstract class Renderer : Component
+{
+    public Material? sharedMaterial;
+
+    public ColorOverride? PropertyBlock { get; private set; }
+
+    /// <summary>Installs (or with null removes) the per-renderer colour override.</summary>
+    public void SetPropertyBlock(ColorOverride? block) => PropertyBlock = block;
+
+    public bool HasPropertyBlock => PropertyBlock is { IsEmpty: false };
+
+    /// <summary>The colour the host draws: the override's base or plain colour, else the material's.</summary>
+    public Color ResolvedColor
+    {
+        get
+        {
+            if (PropertyBlock is { } block)
+            {
+                if (block.TryGetColor(ColorOverride.BaseColor, out var color) || block.TryGetColor(ColorOverride.PlainColor, out color))
+                {
+                    return color;
+                }
+            }
+
+            return sharedMaterial?.color ?? Color.White;
+        }
+    }
+
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>World-space box around what this renderer draws.</summary>
+    public abstract Bounds Bounds { get; }
+
+    protected Bounds WorldBox(Vector3 localCenter, Vector3 localExtents) =>
+        Platform.Bounds.Transform(localCenter, localExtents, Transform.LocalToWorld);
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Valdry.Platform;
+
+/// <summary>Text placed in the world, centred on the object; it can turn to face the camera.</summary>
+public sealed class TextLabel : Renderer
+{
+    private string text = string.Empty;
+
+    public Color color = Color.White;
+
+    /// <summary>Height of a line in world units before the object's scale.</summary>
+    public float fontSize = 1f;
+
+    public bool faceCamera = true;
+
+    public Color outlineColor = new(0f, 0f, 0f, 0.85f);
+
+    /// <summary>Counts the writes that changed the text, so tests can tell a rewrite from a no-op.</summary>
+    public int TextWrites { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            if (!string.Equals(text, value, StringComparison.Ordinal))
+            {
+                text = value;
+                TextWrites++;
+            }
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            var height = fontSize * scale.Y;
+            return new Bounds(Transform.Position, new Vector3(height * 0.3f * Math.Max(1, text.Length), height * 0.5f, 0.01f));
+        }
+    }
+}

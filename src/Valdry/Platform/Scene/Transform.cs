@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Valdry.Platform;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. The world is left-handed:
+/// x right, y up, z forward. World values are derived from the parents on every read.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World scale, ignoring any skew the parents' rotations would introduce.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Row-vector matrix from this object's local space to world space.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale)
+                * Matrix4x4.CreateFromQuaternion(localRotation)
+                * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var world = Vector3.Transform(point * localScale, localRotation) + localPosition;
+        return Parent is null ? world : Parent.TransformPoint(world);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var local = Parent is null ? point : Parent.InverseTransformPoint(point);
+        return SafeDivide(Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)), localScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var direction = target - Position;
+        if (direction.LengthSquared() > 1e-10f)
+        {
+            Rotation = LookRotation(direction, worldUp);
+        }
+    }
+
+    /// <summary>
+    /// Moves the object under <paramref name="parent"/> (null: to the root). With
+    /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept;
+    /// otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var ancestor = parent; ancestor is not null; ancestor = ancestor.Parent)
+        {
+            if (ancestor == this)
+            {
+                throw new InvalidOperationException("A transform cannot become its own descendant.");
+            }
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = SceneObject.ActiveInHierarchy;
+
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
+        }
+
+        SceneObject.OnParentChanged(wasActive);
+    }
+
+    /// <summary>The rotation that turns +z onto <paramref name="forward"/> and keeps +y as close to
+    /// <paramref name="up"/> as it can.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along the up axis: any sideways axis will do.
+            x = Vector3.Cross(Vector3.UnitX, z).LengthSquared() > 1e-12f ? Vector3.Cross(z, Vector3.UnitX) : Vector3.UnitX;
+        }
+
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var basis = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
+
+    /// <summary>A turn of <paramref name="degrees"/> about the vertical axis; positive turns +z toward +x.</summary>
+    public static Quaternion Yaw(float degrees) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+
+    internal void CopyLocalFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+    }
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
+        by.X == 0f ? 0f : value.X / by.X,
+        by.Y == 0f ? 0f : value.Y / by.Y,
+        by.Z == 0f ? 0f : value.Z / by.Z);
+}

@@ -1,0 +1,23 @@
+namespace Valdry.Platform;
+
+/// <summary>The click listeners of a button, called in the order they were added.</summary>
+public sealed class ButtonClickEvent
+{
+    private readonly List<Action> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            listeners[i]();
+        }
+    }
+}
