@@ -183,7 +183,7 @@ public sealed class AndroidUpdateTests : IDisposable
         Assert.Equal((Confirm, "UPDATE", true, true), prompt.State);
         Assert.Equal([(Path.GetFullPath(PackagePath), PackageSha, ManifestFixture.Certificate, 7, (long)Package.Length)],
             bridge.Installs);
-        Assert.NotEqual(Environment.CurrentManagedThreadId, bridge.InstallThread);
+        Assert.NotEqual(System.Environment.CurrentManagedThreadId, bridge.InstallThread);
         Assert.Equal(Package, File.ReadAllBytes(PackagePath));
         var percentages = prompt.MessagesSeen.Where(m => m.StartsWith("DOWNLOADING", StringComparison.Ordinal)).ToList();
         Assert.True(percentages.Count >= 2, string.Join(" | ", percentages));

@@ -42,7 +42,7 @@ public sealed class FakeInstallerBridge : IInstallerBridge
         lock (gate)
         {
             installs.Add((path, sha256, certificateSha256, versionCode, size));
-            InstallThread = Environment.CurrentManagedThreadId;
+            InstallThread = System.Environment.CurrentManagedThreadId;
         }
 
         released.Wait(TimeSpan.FromSeconds(10));

@@ -14,7 +14,7 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending => queue.Count;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == threadId;
+    public bool IsMainThread => System.Environment.CurrentManagedThreadId == threadId;
 
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
 
@@ -52,7 +52,7 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    internal void BindToCurrentThread() => threadId = Environment.CurrentManagedThreadId;
+    internal void BindToCurrentThread() => threadId = System.Environment.CurrentManagedThreadId;
 
     /// <summary>Runs what was posted before this call; later posts wait for the next pump.</summary>
     internal void Pump()
