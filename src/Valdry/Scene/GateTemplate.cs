@@ -1,0 +1,125 @@
+using System.Numerics;
+using Valdry.Gates;
+using Valdry.Platform;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// The gate as an editor would have made it: a framed see-through panel across its width with the value text
+/// large and the subtitle under it, a glow on the ground in front, a floating weapon with its halo (weapon
+/// gates), a reward ring and sparks. Built once at unit width, hidden, and copied and fitted for every gate.
+/// </summary>
+public static class GateTemplate
+{
+    public const string Name = "Gate template";
+
+    public const float PostHeight = 3.5f;
+
+    private const float PanelHeight = 3f;
+    private const float Bar = 0.24f;
+    private const float WeaponHeight = 4.7f;
+
+    public static Gate Build(GameScene scene, SceneObject parent, CourseMaterials look)
+    {
+        var root = SceneParts.Empty(scene, Name, parent, Vector3.Zero);
+        root.SetActive(false);
+        var gate = root.AddComponent<Gate>();
+        var presentation = root.AddComponent<GatePresentation>();
+        gate.presentation = presentation;
+
+        var visuals = SceneParts.Empty(scene, "Visuals", root, Vector3.Zero);
+        gate.visuals = visuals;
+        SceneParts.Solid(scene, "Post L", visuals, PrimitiveMesh.Cube, new Vector3(-0.5f, PostHeight * 0.5f, 0f), new Vector3(Bar, PostHeight, Bar), look.FrameMetal);
+        SceneParts.Solid(scene, "Post R", visuals, PrimitiveMesh.Cube, new Vector3(0.5f, PostHeight * 0.5f, 0f), new Vector3(Bar, PostHeight, Bar), look.FrameMetal);
+        SceneParts.Solid(scene, "Top bar", visuals, PrimitiveMesh.Cube, new Vector3(0f, PostHeight, 0f), new Vector3(1f + Bar, Bar, Bar), look.FrameMetal);
+        presentation.frame = SceneParts.Solid(scene, "Panel", visuals, PrimitiveMesh.Cube, new Vector3(0f, PanelHeight * 0.5f + 0.25f, 0f),
+            new Vector3(1f, PanelHeight, 0.05f), look.Add.Panel);
+
+        var value = SceneParts.Empty(scene, "Value", visuals, new Vector3(0f, 2.45f, -0.12f));
+        presentation.valueRoot = value.Transform;
+        gate.label = SceneParts.Label(scene, "Value text", value, Vector3.Zero, 1.25f);
+        gate.subtitle = SceneParts.Label(scene, "Subtitle", visuals, new Vector3(0f, 1.2f, -0.12f), 0.3f);
+
+        var glow = SceneParts.Solid(scene, "Glow", visuals, PrimitiveMesh.Plane, new Vector3(0f, 0.03f, -1f), new Vector3(1f, 1f, 1.5f), look.Add.Glow);
+        glow.mesh = look.NeutralGlow;
+        presentation.groundGlow = glow.Transform;
+        presentation.glowRenderer = glow;
+
+        var weapon = WeaponModel.Build(scene, "Weapon", visuals, new Vector3(0f, WeaponHeight, -0.1f), 1.6f, look);
+        presentation.weaponPivot = weapon.Transform;
+        var halo = SceneParts.Solid(scene, "Halo", visuals, PrimitiveMesh.Torus, new Vector3(0f, WeaponHeight, 0.15f), new Vector3(1.9f), look.Weapon.Burst);
+        halo.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        presentation.halo = halo.Transform;
+        presentation.haloRenderer = halo;
+
+        var burst = SceneParts.Empty(scene, "Reward burst", root, new Vector3(0f, PanelHeight * 0.5f + 0.25f, -0.2f));
+        var ring = SceneParts.Solid(scene, "Reward ring", burst, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(2.4f), look.Add.Burst);
+        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        burst.SetActive(false);
+        presentation.rewardBurst = burst.Transform;
+        presentation.rewardRenderer = ring;
+
+        var sparks = SceneParts.Empty(scene, "Sparks", root, new Vector3(0f, 2.2f, -0.2f));
+        var emitter = sparks.AddComponent<ParticleEmitter>();
+        emitter.maxParticles = 64;
+        emitter.direction = new Vector3(0f, 0.7f, -1f);
+        emitter.spreadDegrees = 50f;
+        emitter.startSpeed = 4.5f;
+        emitter.startSize = 0.2f;
+        emitter.lifetime = 0.6f;
+        presentation.gateVfx = emitter;
+        return gate;
+    }
+
+    /// <summary>Fits a copy of the template to <paramref name="width"/> and dresses it for its kind.</summary>
+    public static void Fit(Gate gate, float width, CourseMaterials look)
+    {
+        var visuals = gate.visuals!;
+        var presentation = gate.presentation!;
+        gate.width = width;
+        Place(visuals.Find("Post L")!, x: -width * 0.5f);
+        Place(visuals.Find("Post R")!, x: width * 0.5f);
+        Widen(visuals.Find("Top bar")!, width + Bar);
+        Widen(visuals.Find("Panel")!, width);
+        Widen(visuals.Find("Glow")!, width * 0.92f);
+        var ring = gate.SceneObject.Find("Reward ring")!;
+        ring.Transform.LocalScale = new Vector3(MathF.Max(2.4f, width * 0.75f));
+
+        var style = look.StyleOf(gate.kind);
+        presentation.accent = style.Accent;
+        presentation.frame!.sharedMaterial = style.Panel;
+        presentation.glowRenderer!.sharedMaterial = style.Glow;
+        presentation.rewardRenderer!.sharedMaterial = style.Burst;
+        if (gate.kind == GateKind.Negative)
+        {
+            gate.negativeMaterial = look.NegativeFrame;
+            gate.neutralMaterial = look.NeutralFrame;
+            gate.positiveMaterial = look.PositiveFrame;
+            presentation.negativeGlow = look.NegativeGlow;
+            presentation.neutralGlow = look.NeutralGlow;
+            presentation.positiveGlow = look.PositiveGlow;
+        }
+
+        if (gate.kind != GateKind.Weapon)
+        {
+            // Only weapon gates float a weapon; the others drop the pivot and halo altogether.
+            presentation.weaponPivot!.SceneObject.SetActive(false);
+            presentation.halo!.SceneObject.SetActive(false);
+            presentation.weaponPivot = null;
+            presentation.halo = null;
+            presentation.haloRenderer = null;
+        }
+    }
+
+    private static void Place(SceneObject part, float x)
+    {
+        var position = part.Transform.LocalPosition;
+        part.Transform.LocalPosition = position with { X = x };
+    }
+
+    private static void Widen(SceneObject part, float width)
+    {
+        var scale = part.Transform.LocalScale;
+        part.Transform.LocalScale = scale with { X = width };
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Valdry.Gates;
+using Valdry.Obstacles;
+using Valdry.Platform;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// The tire obstacle as an editor would have made it: three black tires stacked on the lane, its hit points in
+/// large white digits on the front, a floating weapon over weapon tires, a burst ring and sparks for hits and
+/// for its fall. Built once, hidden, and copied for every tire of the course.
+/// </summary>
+public static class TireTemplate
+{
+    public const string Name = "Tire template";
+
+    /// <summary>Outer diameter of a tire; the box the soldiers shoot is a little wider.</summary>
+    public const float Diameter = 2.6f;
+
+    public const float StackHeight = 2.25f;
+
+    private const int Tires = 3;
+
+    public static TireObstacle Build(GameScene scene, SceneObject parent, CourseMaterials look)
+    {
+        var root = SceneParts.Empty(scene, Name, parent, Vector3.Zero);
+        root.SetActive(false);
+        var tire = root.AddComponent<TireObstacle>();
+        var hitbox = root.AddComponent<BoxCollider>();
+        hitbox.center = new Vector3(0f, StackHeight * 0.5f, 0f);
+        hitbox.size = new Vector3(Diameter + 0.2f, StackHeight, Diameter + 0.2f);
+        tire.hitbox = hitbox;
+
+        var visuals = SceneParts.Empty(scene, "Visuals", root, Vector3.Zero);
+        tire.visuals = visuals;
+        var ringHeight = StackHeight / Tires;
+        MeshRenderer? top = null;
+        for (var i = 0; i < Tires; i++)
+        {
+            // A torus's tube is 0.3 of its size across; this scale makes each tire ringHeight tall.
+            top = SceneParts.Solid(scene, "Tire " + (i + 1), visuals, PrimitiveMesh.Torus,
+                new Vector3(0f, ringHeight * (i + 0.5f), 0f), new Vector3(Diameter, ringHeight / 0.3f, Diameter), look.Rubber);
+        }
+
+        SceneParts.Solid(scene, "Hub", visuals, PrimitiveMesh.Cylinder, new Vector3(0f, StackHeight * 0.5f - 0.05f, 0f),
+            new Vector3(Diameter * 0.55f, StackHeight - 0.1f, Diameter * 0.55f), look.Hub);
+
+        var value = SceneParts.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
+        var label = SceneParts.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
+        tire.label = label;
+
+        var weapon = WeaponModel.Build(scene, "Weapon indicator", root, new Vector3(0f, StackHeight + 1.1f, 0f), 1.7f, look);
+        tire.weaponIndicator = weapon.Transform;
+
+        // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size.
+        var burst = SceneParts.Empty(scene, "Burst", root, new Vector3(0f, StackHeight * 0.5f, 0f));
+        var ring = SceneParts.Solid(scene, "Burst ring", burst, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(Diameter * 1.1f), look.Tire.Burst);
+        burst.SetActive(false);
+
+        var sparks = SceneParts.Empty(scene, "Sparks", root, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f));
+        var emitter = sparks.AddComponent<ParticleEmitter>();
+        emitter.maxParticles = 48;
+        emitter.direction = new Vector3(0f, 0.6f, -1f);
+        emitter.spreadDegrees = 55f;
+        emitter.startSpeed = 5f;
+        emitter.startSize = 0.22f;
+        emitter.lifetime = 0.55f;
+
+        var presentation = root.AddComponent<GatePresentation>();
+        presentation.valueRoot = value.Transform;
+        presentation.frame = top;
+        presentation.accent = look.Tire.Accent;
+        presentation.rewardBurst = burst.Transform;
+        presentation.rewardRenderer = ring;
+        presentation.gateVfx = emitter;
+        tire.presentation = presentation;
+        return tire;
+    }
+}
