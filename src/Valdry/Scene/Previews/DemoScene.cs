@@ -73,7 +73,7 @@ public static class DemoScene
         glowSprite.color = new Color(0.55f, 1f, 0.95f, 0.8f);
 
         var tracer = scene.CreateObject("Tracer").AddComponent<LineRenderer>();
-        tracer.SetPositions(new Vector3(-4.5f, 0.4f, 1f), new Vector3(-0.6f, 2.6f, 10f));
+        tracer.SetPositions(new Vector3(-4.5f, 0.2f, 6f), new Vector3(-0.8f, 2.6f, 14f));
         tracer.startWidth = 0.18f;
         tracer.endWidth = 0.06f;
         tracer.startColor = new Color(1f, 0.95f, 0.35f);
