@@ -35,11 +35,13 @@ public sealed class HandednessTests
     }
 
     [Theory]
-    [MemberData(nameof(Transforms))]
-    public void MirroredRotationTurnsMirroredVectorsTheSameWay(Vector3 position, float yaw, Vector3 scale, Vector3 vector)
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-35f, 1f, -1f)]
+    public void MirroredRotationTurnsMirroredVectorsTheSameWay(float yaw, float x, float z)
     {
-        _ = (position, scale);
         var rotation = Transform.Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 0.5f)), 0.7f);
+        var vector = new Vector3(x, 0.5f, z);
         AssertClose(Handedness.Point(Vector3.Transform(vector, rotation)), Vector3.Transform(Handedness.Point(vector), Handedness.Rotation(rotation)));
     }
 

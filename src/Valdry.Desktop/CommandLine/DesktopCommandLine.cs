@@ -95,6 +95,7 @@ internal sealed class DesktopCommandLine
     public static int Run(string[] args, Func<DesktopOptions, int> launch, TextWriter output, TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
+        commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -107,7 +108,6 @@ internal sealed class DesktopCommandLine
             return UsageError;
         }
 
-        commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 

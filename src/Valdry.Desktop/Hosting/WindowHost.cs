@@ -52,7 +52,7 @@ internal sealed class WindowHost
             // Escape belongs to the game, not to Raylib's quit shortcut.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
-            if (font.Source == "built-in")
+            if (font.IsBuiltIn)
             {
                 error.WriteLine("valdry: no TrueType font found; using Raylib's built-in font.");
             }

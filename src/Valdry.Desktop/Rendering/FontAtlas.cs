@@ -47,6 +47,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
 
+    /// <summary>True when no TrueType font loaded and Raylib's own is in use.</summary>
+    public bool IsBuiltIn => !owned;
+
     /// <summary>The codepoints the atlas holds: Latin-1 and the extra signs.</summary>
     public static int[] Codepoints()
     {
