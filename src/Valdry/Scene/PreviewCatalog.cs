@@ -1,0 +1,27 @@
+using Valdry.Scene.Previews;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// The scenes the host can open with <c>--preview NAME</c>. Add a line to <see cref="Entries"/> to offer a new
+/// one; <see cref="DefaultName"/> is what starts when no preview is asked for.
+/// </summary>
+public static class PreviewCatalog
+{
+    public const string DefaultName = "demo";
+
+    private static readonly ScenePreview[] Entries =
+    [
+        new("demo", "every renderer kind and a button that counts its clicks", DemoScene.Build),
+    ];
+
+    public static IReadOnlyList<ScenePreview> All => Entries;
+
+    public static ScenePreview Default => Find(DefaultName) ?? throw new InvalidOperationException($"No preview named '{DefaultName}'.");
+
+    public static IEnumerable<string> Names => Entries.Select(entry => entry.Name);
+
+    /// <summary>The preview with this name (ignoring case), or null.</summary>
+    public static ScenePreview? Find(string name) =>
+        Array.Find(Entries, entry => string.Equals(entry.Name, name, StringComparison.OrdinalIgnoreCase));
+}
