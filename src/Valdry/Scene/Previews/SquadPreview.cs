@@ -14,6 +14,8 @@ namespace Valdry.Scene.Previews;
 public static class SquadPreview
 {
     public const string Name = "squad";
+    public const string DeathName = "squad-death";
+    public const string DriverName = "Squad preview";
 
     public const float TrackWidth = 10.4f;
 
@@ -47,10 +49,10 @@ public static class SquadPreview
         var canvasObject = scene.CreateObject("Preview canvas");
         canvasObject.AddComponent<Canvas>();
         var status = Label(canvasObject, "Status", new Vector2(0f, -24f), 30f, TextAlignment.Top, new Vector2(0.5f, 1f));
-        var help = Label(canvasObject, "Help", new Vector2(0f, 24f), 18f, TextAlignment.Bottom, new Vector2(0.5f, 0f));
-        help.Value = "UP/DOWN SIZE  •  TAB STATE  •  1 AK  2 SMG\nENTER KILL 3  •  3 FULL WIDTH  •  R RESET  •  DRAG OR LEFT/RIGHT";
+        var help = Label(canvasObject, "Help", new Vector2(0f, 20f), 18f, TextAlignment.Bottom, new Vector2(0.5f, 0f));
+        help.Value = "UP/DOWN SIZE  •  TAB STATE  •  1 AK  2 SMG\nENTER KILL 3  •  3 FULL WIDTH  •  R RESET\nDRAG OR LEFT/RIGHT TO STEER";
 
-        var driver = scene.CreateObject("Squad preview").AddComponent<SquadPreviewDriver>();
+        var driver = scene.CreateObject(DriverName).AddComponent<SquadPreviewDriver>();
         driver.army = army;
         driver.motor = motor;
         driver.status = status;
@@ -60,6 +62,15 @@ public static class SquadPreview
         driver.state = state;
         driver.Restart();
         return driver;
+    }
+
+    /// <summary>The summary line of a headless run: squad size, state and weapon.</summary>
+    public static string Describe(GameScene scene)
+    {
+        var driver = scene.Find(DriverName)?.GetComponent<SquadPreviewDriver>();
+        return driver?.army is { } army
+            ? $"squad preview: {army.Count} soldiers, {driver.state}, {army.Weapon.displayName}, x {army.Transform.Position.X:0.00}"
+            : "squad preview: no squad";
     }
 
     private static void BuildTrack(GameScene scene)
@@ -88,7 +99,7 @@ public static class SquadPreview
     private static Text Label(SceneObject canvas, string name, Vector2 position, float size, TextAlignment alignment, Vector2 anchor)
     {
         var rect = UIRect.Create(canvas, name);
-        rect.Place(anchor, position, new Vector2(520f, size * 2.6f));
+        rect.Place(anchor, position, new Vector2(520f, size * 4f));
         rect.pivot = anchor;
         var text = rect.SceneObject.AddComponent<Text>();
         text.fontSize = size;
