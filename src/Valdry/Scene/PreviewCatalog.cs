@@ -15,9 +15,9 @@ public static class PreviewCatalog
     [
         new("demo", "every renderer kind and a button that counts its clicks", DemoScene.Build),
         new(SquadPreview.Name, "the squad on a plain track: grow, steer, rearm and cycle its animation states",
-            scene => SquadPreview.Build(scene), SquadPreview.Describe),
+            scene => SquadPreview.Build(scene), scene => SquadPreview.Describe(scene, SquadPreview.Name)),
         new(SquadPreview.DeathName, "the squad preview opened on its death pose",
-            scene => SquadPreview.Build(scene, state: SoldierAnimation.Death), SquadPreview.Describe),
+            scene => SquadPreview.Build(scene, state: SoldierAnimation.Death), scene => SquadPreview.Describe(scene, SquadPreview.DeathName)),
     ];
 
     public static IReadOnlyList<ScenePreview> All => Entries;

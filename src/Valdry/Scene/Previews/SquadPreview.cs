@@ -64,13 +64,14 @@ public static class SquadPreview
         return driver;
     }
 
-    /// <summary>The summary line of a headless run: squad size, state and weapon.</summary>
-    public static string Describe(GameScene scene)
+    /// <summary>The summary line of a headless run of the preview named <paramref name="name"/>: squad size,
+    /// state, weapon and position.</summary>
+    public static string Describe(GameScene scene, string name)
     {
         var driver = scene.Find(DriverName)?.GetComponent<SquadPreviewDriver>();
         return driver?.army is { } army
-            ? $"squad preview: {army.Count} soldiers, {driver.state}, {army.Weapon.displayName}, x {army.Transform.Position.X:0.00}"
-            : "squad preview: no squad";
+            ? $"{name}: {army.Count} soldiers, {driver.state}, {army.Weapon.displayName}, x {army.Transform.Position.X:0.00}"
+            : $"{name}: no squad";
     }
 
     private static void BuildTrack(GameScene scene)
