@@ -3,7 +3,7 @@ using Valdry.Platform;
 
 namespace Valdry.Scene;
 
-/// <summary>Shows the ring at the feet of the player's own soldier while it lives. Purely visual, so it runs late
+/// <summary>Shows the marker of the player's own soldier while it lives. Purely visual, so it runs late
 /// in each frame on its own, after the squad has moved.</summary>
 public sealed class PlayerMarker : Component
 {

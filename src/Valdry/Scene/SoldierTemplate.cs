@@ -7,7 +7,8 @@ namespace Valdry.Scene;
 /// <summary>
 /// Builds the body every soldier and enemy is cloned from: an articulated figure of primitives (legs, hips, torso
 /// with vest and pack, arms, head and helmet) with an "AK" and an "SMG" at the right shoulder, an animation player
-/// posed by <see cref="SoldierPoseDriver"/>, and a hidden ring at the feet that marks the player's own soldier.
+/// posed by <see cref="SoldierPoseDriver"/>, and a hidden marker (a ring at the feet, an arrow over the helmet) for the
+/// player's own soldier.
 /// </summary>
 public static class SoldierTemplate
 {
