@@ -11,7 +11,7 @@ namespace Valdry.Core;
 public sealed class RunSettings
 {
     // One table for both the default tire curve and the default tire stages, so the two cannot drift apart.
-    private static readonly float[] DefaultTireHealthValues =
+    private static readonly float[] defaultTireHealthValues =
         [50f, 150f, 350f, 550f, 1000f, 1400f, 2400f, 6000f, 16000f, 24000f, 36000f, 48000f, 60000f, 75000f, 90000f];
 
     private const float WeaponStageDpsPerSoldier = 160f;
@@ -232,10 +232,10 @@ public sealed class RunSettings
     {
         TireStage[] stages = DefaultTireStages();
         var curve = new ProgressValue[stages.Length + 1];
-        curve[0] = new ProgressValue(0f, DefaultTireHealthValues[0]);
+        curve[0] = new ProgressValue(0f, defaultTireHealthValues[0]);
         for (int i = 0; i < stages.Length; i++)
         {
-            curve[i + 1] = new ProgressValue(stages[i].progress, DefaultTireHealthValues[i]);
+            curve[i + 1] = new ProgressValue(stages[i].progress, defaultTireHealthValues[i]);
         }
 
         return curve;

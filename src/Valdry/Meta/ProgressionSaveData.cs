@@ -30,7 +30,7 @@ public sealed class ProgressionSaveData
     public int selectedLevel = 1;
 
     // Member names in field order, which is also the order of the JSON text.
-    private static readonly string[] MemberNames =
+    private static readonly string[] memberNames =
     [
         nameof(version), nameof(coins), nameof(damageLevel), nameof(fireRateLevel), nameof(revenueLevel),
         nameof(damageStep), nameof(fireRateStep), nameof(revenueStep), nameof(coinRemainder),
@@ -91,9 +91,9 @@ public sealed class ProgressionSaveData
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            for (int i = 0; i < MemberNames.Length; i++)
+            for (int i = 0; i < memberNames.Length; i++)
             {
-                writer.WriteNumber(MemberNames[i], Member(i));
+                writer.WriteNumber(memberNames[i], Member(i));
             }
 
             writer.WriteEndObject();
@@ -143,7 +143,7 @@ public sealed class ProgressionSaveData
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                int index = Array.IndexOf(MemberNames, reader.GetString());
+                int index = Array.IndexOf(memberNames, reader.GetString());
                 reader.Read();
                 if (index < 0)
                 {

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Valdry.Platform;
 
 namespace Valdry.Weapons;
 
@@ -12,9 +12,7 @@ public sealed class WeaponData
     public float damage = 7f;
     public float shotsPerSecond = 2.5f;
     public float range = 17f;
-
-    /// <summary>Tracer colour as RGBA in X, Y, Z, W.</summary>
-    public Vector4 tracerColor = new(1f, 0.85f, 0.3f, 1f);
+    public Color tracerColor = new(1f, 0.85f, 0.3f, 1f);
 
     /// <summary>Seconds between two shots of one soldier; a rate below 0.1 counts as 0.1.</summary>
     public float Interval => 1f / MathF.Max(shotsPerSecond, 0.1f);

@@ -6,15 +6,15 @@ namespace Valdry.Tests.Core;
 
 public class RunSettingsTests
 {
-    private static readonly ProgressValue[] DefaultCapacityCurve = new RunSettings().enemyCapacityCurve;
+    private static readonly ProgressValue[] defaultCapacityCurve = new RunSettings().enemyCapacityCurve;
 
     public static TheoryData<ProgressValue[]?, float, float> EvaluateCases => new()
     {
-        { DefaultCapacityCurve, 0.9f, 96f },
-        { DefaultCapacityCurve, 0.125f, 46f },
-        { DefaultCapacityCurve, -1f, 36f },
-        { DefaultCapacityCurve, 2f, 96f },
-        { DefaultCapacityCurve, 0.65f, 86f },
+        { defaultCapacityCurve, 0.9f, 96f },
+        { defaultCapacityCurve, 0.125f, 46f },
+        { defaultCapacityCurve, -1f, 36f },
+        { defaultCapacityCurve, 2f, 96f },
+        { defaultCapacityCurve, 0.65f, 86f },
         { null, 0.5f, 1f },
         { [], 0.5f, 1f },
         { [new(0.4f, 7f)], 0f, 7f },
