@@ -24,6 +24,7 @@ public sealed class CommandLineTests
     [InlineData("--preview nowhere", "nowhere")]
     [InlineData("--screenshot picture.bmp", ".png")]
     [InlineData("--screenshot-frame 5", "--screenshot")]
+    [InlineData("--screenshot a.png --screenshot-frame 50 --frames 10", "--frames")]
     public void BadOptionsExitTwoWithAMessage(string arguments, string mentioned)
     {
         var result = DesktopProcess.Run(arguments.Split(' '));

@@ -142,6 +142,11 @@ internal sealed class DesktopCommandLine
             result.AddError("--window and --fullscreen have no meaning with --headless.");
         }
 
+        if (result.GetValue(screenshot) is not null && result.GetValue(frames) < (result.GetValue(screenshotFrame) ?? DesktopOptions.DefaultScreenshotFrame))
+        {
+            result.AddError("--frames ends the run before the --screenshot picture is taken; give a --screenshot-frame within it.");
+        }
+
         if (result.GetResult(screenshotFrame) is not null && result.GetValue(screenshot) is null)
         {
             result.AddError("--screenshot-frame needs --screenshot FILE.");

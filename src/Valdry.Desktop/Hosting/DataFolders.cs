@@ -26,6 +26,12 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
             return new DataFolders(Path.Combine(config, AppFolder, SettingsFileName), Path.Combine(data, AppFolder));
         }
 
+        if (OperatingSystem.IsMacOS())
+        {
+            var support = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Valdry");
+            return new DataFolders(Path.Combine(support, SettingsFileName), Path.Combine(support, "data"));
+        }
+
         var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));

@@ -106,6 +106,12 @@ internal sealed class WindowHost
             }
         }
 
+        if (options.ScreenshotPath is not null)
+        {
+            error.WriteLine($"valdry: the run ended after {frames} frames, before the picture of frame {options.ScreenshotFrame} was taken.");
+            return 1;
+        }
+
         return 0;
     }
 

@@ -57,10 +57,18 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             return;
         }
 
+        // A canvas inside another is drawn in its own turn, by its own sorting order.
+        var own = node.GetComponent<Canvas>();
+        if (own is not null && own != canvas)
+        {
+            return;
+        }
+
         // The canvas object's own scale does not scale its layout.
-        var scale = node.GetComponent<Canvas>() is null
+        var scale = own is null
             ? parentScale * new Vector2(node.Transform.LocalScale.X, node.Transform.LocalScale.Y)
             : parentScale;
+
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -7,15 +7,15 @@ namespace Valdry.Desktop.Rendering;
 /// All are symmetric in x, so they need no mirroring.</summary>
 internal static class PrimitiveGeometry
 {
-    private const int RoundSegments = 24;
+    private const int RoundSegments = 16;
 
     public static MeshGeometry Build(PrimitiveMesh kind) => (kind switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Sphere(RoundSegments, 14),
+        PrimitiveMesh.Sphere => Sphere(RoundSegments, 10),
         PrimitiveMesh.Cylinder => Cylinder(RoundSegments),
         PrimitiveMesh.Cone => Cone(RoundSegments),
-        PrimitiveMesh.Torus => Torus(32, 12, 0.35f, 0.15f),
+        PrimitiveMesh.Torus => Torus(24, 10, 0.35f, 0.15f),
         PrimitiveMesh.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     }).OrientToNormals();
