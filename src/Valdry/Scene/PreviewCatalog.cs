@@ -1,3 +1,4 @@
+using Valdry.Army;
 using Valdry.Scene.Previews;
 
 namespace Valdry.Scene;
@@ -13,6 +14,10 @@ public static class PreviewCatalog
     private static readonly ScenePreview[] Entries =
     [
         new("demo", "every renderer kind and a button that counts its clicks", DemoScene.Build),
+        new(SquadPreview.Name, "the squad on a plain track: grow, steer, rearm and cycle its animation states",
+            scene => SquadPreview.Build(scene), scene => SquadPreview.Describe(scene, SquadPreview.Name)),
+        new(SquadPreview.DeathName, "the squad preview opened on its death pose",
+            scene => SquadPreview.Build(scene, state: SoldierAnimation.Death), scene => SquadPreview.Describe(scene, SquadPreview.DeathName)),
     ];
 
     public static IReadOnlyList<ScenePreview> All => Entries;
