@@ -21,7 +21,7 @@ internal static class DesktopProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
             start.FileName = "xvfb-run";
             foreach (var argument in new[] { "-a", "-s", "-screen 0 1920x1920x24", "dotnet" })

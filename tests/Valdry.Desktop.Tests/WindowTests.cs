@@ -67,7 +67,7 @@ public sealed class WindowTests(ITestOutputHelper log)
         log.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.StartsWith("scene demo, 120 frames", result.Output);
-        Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + Environment.NewLine, result.Output);
+        Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + System.Environment.NewLine, result.Output);
     }
 
     /// <summary>The colour where a world point shows, or null when an interface element covers it.</summary>

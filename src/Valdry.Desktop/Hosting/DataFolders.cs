@@ -20,7 +20,7 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
 
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
             var config = XdgFolder("XDG_CONFIG_HOME", Path.Combine(home, ".config"));
             var data = XdgFolder("XDG_DATA_HOME", Path.Combine(home, ".local", "share"));
             return new DataFolders(Path.Combine(config, AppFolder, SettingsFileName), Path.Combine(data, AppFolder));
@@ -28,12 +28,12 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
 
         if (OperatingSystem.IsMacOS())
         {
-            var support = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Valdry");
+            var support = Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Valdry");
             return new DataFolders(Path.Combine(support, SettingsFileName), Path.Combine(support, "data"));
         }
 
-        var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        var roaming = System.Environment.GetFolderPath(System.Environment.SpecialFolder.ApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
+        var local = System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
         return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));
     }
 
@@ -57,7 +57,7 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
     /// <summary>An XDG variable counts only when it holds an absolute path.</summary>
     private static string XdgFolder(string variable, string fallback)
     {
-        var value = Environment.GetEnvironmentVariable(variable);
+        var value = System.Environment.GetEnvironmentVariable(variable);
         return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback;
     }
 }

@@ -104,7 +104,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
         yield return "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf";
         yield return "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf";
         yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        var windows = System.Environment.GetFolderPath(System.Environment.SpecialFolder.Fonts);
         if (windows.Length > 0)
         {
             yield return Path.Combine(windows, "arialbd.ttf");
