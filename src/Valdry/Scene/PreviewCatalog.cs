@@ -18,6 +18,10 @@ public static class PreviewCatalog
             scene => SquadPreview.Build(scene), scene => SquadPreview.Describe(scene, SquadPreview.Name)),
         new(SquadPreview.DeathName, "the squad preview opened on its death pose",
             scene => SquadPreview.Build(scene, state: SoldierAnimation.Death), scene => SquadPreview.Describe(scene, SquadPreview.DeathName)),
+        new(CoursePreview.Name, "the level-one course on its bridge: tires hold the lane until shot, gates collected or locked as the squad steers",
+            scene => CoursePreview.Build(scene), scene => CoursePreview.Describe(scene, CoursePreview.Name)),
+        new(CoursePreview.ImpactName, "the course preview opened later in the run, the squad shooting a gate",
+            scene => CoursePreview.Build(scene, openOnImpact: true), scene => CoursePreview.Describe(scene, CoursePreview.ImpactName)),
     ];
 
     public static IReadOnlyList<ScenePreview> All => Entries;

@@ -5,14 +5,15 @@ using Valdry.Obstacles;
 using Valdry.Platform;
 using Valdry.Runner;
 using Valdry.Scene;
+using Valdry.Scene.Previews;
 using Valdry.Weapons;
 
 namespace Valdry.Tests.Scene;
 
 /// <summary>
-/// The level-one course with a squad, ticked once a frame in the director's order (tires, steering, lane, squad,
-/// fire) by a stand-in for the director and the combat: every due soldier fires straight ahead at the nearer of
-/// the tire and the gate in its column, through the tire field's and the gates' own operations.
+/// The level-one course with the squad's real bodies, ticked once a frame in the director's order (tires, steering,
+/// lane, squad, fire) by a stand-in for the director; the preview's stand-in fire shoots through the tire field's
+/// and the gates' own operations.
 /// </summary>
 internal sealed class CourseRun : Component
 {
@@ -29,12 +30,11 @@ internal sealed class CourseRun : Component
         var settings = new RunSettings();
         var course = LevelOneCourse.Build(scene, settings, SceneWeapons.Smg());
 
-        var template = scene.CreateObject("Soldier template");
-        template.SetActive(false);
-        template.AddComponent<MeshRenderer>();
+        var templates = scene.CreateObject("Templates");
+        templates.SetActive(false);
         var squad = scene.CreateObject("Squad");
         var army = squad.AddComponent<ArmyController>();
-        army.soldierTemplate = template.AddComponent<Soldier>();
+        army.soldierTemplate = SoldierTemplate.Build(scene, templates, SoldierPalette.Squad);
         army.settings = settings;
         army.fallenRoot = scene.CreateObject("Fallen");
         var motor = squad.AddComponent<RunnerMotor>();
@@ -93,47 +93,8 @@ internal sealed class CourseRun : Component
         motor.Tick(dt, army.Count);
         course.Lane.Tick(dt, army, now);
         army.Tick(now, dt, false);
-        Fire();
+        shots += CourseFire.Volley(army, course.Obstacles, course.Course, now);
     }
 
     private void OnCollected(string reward) => collected++;
-
-    private void Fire()
-    {
-        var living = army.Living;
-        var weapon = army.Weapon;
-        for (var i = 0; i < living.Count; i++)
-        {
-            var soldier = living[i];
-            if (now < soldier.NextShot)
-            {
-                continue;
-            }
-
-            soldier.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-            var muzzle = soldier.Muzzle;
-            var tire = course.Obstacles.FindTarget(army, muzzle, weapon.range);
-            var gate = course.Course.FindTarget(muzzle, weapon.range, army.Transform.Position.X);
-            var tireDistance = float.PositiveInfinity;
-            if (tire is not null)
-            {
-                var box = tire.WorldBounds;
-                tireDistance = MathF.Max(0f, box.Center.Z - box.Extents.Z - muzzle.Z);
-            }
-
-            var gateDistance = gate is null ? float.PositiveInfinity : gate.Transform.Position.Z - muzzle.Z;
-            var interval = army.ShotInterval;
-            soldier.NextShot = (now - soldier.NextShot < interval ? soldier.NextShot : now) + interval;
-            shots++;
-            if (tire is not null && tireDistance <= gateDistance)
-            {
-                course.Obstacles.LockResistance(tire, army);
-                tire.Hit(army.ShotDamage, now);
-            }
-            else
-            {
-                gate?.Hit(army.ShotDamage, now);
-            }
-        }
-    }
 }

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Valdry.Gates;
+using Valdry.Platform;
+using Valdry.Scene;
+using Valdry.Scene.Previews;
+using Xunit.Abstractions;
+
+namespace Valdry.Desktop.Tests;
+
+public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    private static bool Rubber(Platform.Color c) => c.r < 0.12f && c.g < 0.12f && c.b < 0.14f;
+
+    private static bool Yellow(Platform.Color c) => c.r > 0.75f && c.g > 0.5f && c.b < 0.3f;
+
+    private static bool Water(Platform.Color c) => c.b > 0.45f && c.b > c.r * 2f && c.g < c.b;
+
+    private static bool Steel(Platform.Color c) => c.r > 0.45f && c.g < c.r * 0.55f && c.b < c.r * 0.5f;
+
+    private static bool White(Platform.Color c) => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f;
+
+    private static bool Gold(Platform.Color c) => c.r > 0.6f && c.g > 0.5f && c.b < c.g * 0.8f;
+
+    [Fact]
+    public void TheBridgeWithTiresAndGatesAhead()
+    {
+        log.WriteLine($"Pictures go to {PictureFolder.Path}");
+        const int frame = 40;
+        var file = Screenshot(CoursePreview.Name, frame, out _);
+        var (camera, driver) = Headless(CoursePreview.Name, frame);
+        var tire = driver.obstacles!.tires[0];
+        var tireBox = ScreenBox(camera, tire.Transform.Position, tire.Transform.Position + new Vector3(0f, TireTemplate.StackHeight, 0f),
+            tire.Transform.Position + new Vector3(1.2f, 0f, 0f), tire.Transform.Position - new Vector3(1.2f, 0f, 0f));
+        var divider = camera.WorldToScreenPoint(new Vector3(-1.3f, 0.6f, 3f));
+
+        using var picture = new Picture(file);
+        var rubber = picture.Count(tireBox, Rubber);
+        Assert.True(rubber > tireBox.Width * tireBox.Height * 0.2f, $"the first tire stack is black: {rubber} pixels in {tireBox}");
+        Assert.True(picture.Count(tireBox, White) > 20, "its hit points are written in white");
+        Assert.True(picture.Count(new ScreenRect(divider.X - 20f, divider.Y - 10f, 40f, 20f), Yellow) > 40, $"the lane divider at {divider}");
+        var horizon = camera.WorldToScreenPoint(new Vector3(0f, -7f, 400f)).Y;
+        Assert.True(picture.Count(new ScreenRect(0f, horizon, 60f, 60f), Water) > 1500, $"water below the horizon at row {horizon}");
+        Assert.True(picture.Count(new ScreenRect(0f, 0f, Width, Height * 0.5f), Steel) > 2000, "the red towers stand over the road");
+    }
+
+    [Fact]
+    public void MidImpactOnAGate()
+    {
+        const int frame = 8;
+        var file = Screenshot(CoursePreview.ImpactName, frame, out var output);
+        Assert.Contains("toast: +1 SOLDIERS", output);
+        var (camera, driver) = Headless(CoursePreview.ImpactName, frame);
+        var gate = driver.course!.gates[CoursePreview.ImpactGate];
+        Assert.Equal(GateKind.Evolving, gate.kind);
+        Assert.True(gate.evolving.Value > gate.evolving.startValue, "the squad has been shooting the gate");
+        var position = gate.Transform.Position;
+        var half = gate.width * 0.5f;
+        var panel = ScreenBox(camera, position + new Vector3(-half, 0.3f, 0f), position + new Vector3(half, GateTemplate.PostHeight, 0f));
+
+        using var picture = new Picture(file);
+        var gold = picture.Count(panel, Gold);
+        Assert.True(gold > panel.Width * panel.Height * 0.3f, $"the growing gate's panel is gold: {gold} pixels in {panel}");
+        Assert.True(picture.Count(panel, White) > 30, "its value and subtitle are written in white");
+    }
+
+    private static (Camera camera, CoursePreviewDriver driver) Headless(string preview, int frames)
+    {
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var driver = CoursePreview.Build(host.Scene, preview == CoursePreview.ImpactName);
+        driver.console = TextWriter.Null;
+        host.RunFrames(frames);
+        return (host.Scene.MainCamera!, driver);
+    }
+
+    private static string Screenshot(string preview, int frame, out string output)
+    {
+        var file = Path.Combine(PictureFolder.Path, $"{preview}-{Width}x{Height}.png");
+        File.Delete(file);
+        var result = DesktopProcess.Run("--preview", preview, "--window", $"{Width}x{Height}", "--screenshot", file,
+            "--screenshot-frame", frame.ToString(), "--data-dir", DesktopProcess.TemporaryDataFolder());
+        Assert.True(result.ExitCode == 0, result.Error);
+        output = result.Output;
+        return file;
+    }
+
+    private static ScreenRect ScreenBox(Camera camera, params Vector3[] points)
+    {
+        var screen = points.Select(p => camera.WorldToScreenPoint(p)).ToArray();
+        var left = screen.Min(p => p.X);
+        var top = screen.Min(p => p.Y);
+        return new ScreenRect(left, top, screen.Max(p => p.X) - left, screen.Max(p => p.Y) - top);
+    }
+}
