@@ -32,7 +32,7 @@ public sealed class LevelOneCourse
 
     /// <summary>The gates in course order. Kept fixed: gate 0 is guarded by a tire, gate 2 grows under fire, gate 6
     /// is a shootable signed gate that starts below zero, gate 7 hands out the weapon.</summary>
-    public static readonly GatePlan[] Gates =
+    public static readonly IReadOnlyList<GatePlan> Gates =
     [
         Guarded(0, GateKind.Add, 1),
         Guarded(1, GateKind.Add, 1),
@@ -76,8 +76,8 @@ public sealed class LevelOneCourse
     public static float TireZ(RunSettings settings, float stopZ, float progress) =>
         stopZ + settings.forwardSpeed * settings.bossArrivalTime * progress;
 
-    /// <summary>Builds the bridge, the lane, one tire per stage and the gates of <see cref="Gates"/>; weapon gates
-    /// hand out <paramref name="pickupWeapon"/>. Nothing more is created once this returns.</summary>
+    /// <summary>Builds the bridge, the lane, one tire per stage and the gates of <see cref="Gates"/>, all fresh; weapon
+    /// gates hand out <paramref name="pickupWeapon"/>. Nothing more is created once this returns.</summary>
     public static LevelOneCourse Build(GameScene scene, RunSettings settings, WeaponData pickupWeapon)
     {
         var look = new CourseMaterials();
@@ -104,14 +104,11 @@ public sealed class LevelOneCourse
             copy.Transform.LocalPosition = new Vector3(LaneLayout.BonusX, 0f, TireZ(settings, lane.stopZ, stages[i].progress));
             copy.SetActive(true);
             tires[i] = copy.GetComponent<TireObstacle>()!;
-            tires[i].kind = stages[i].kind;
-            tires[i].encounterProgress = stages[i].progress;
-            tires[i].initialHealth = settings.TireHealthAt(stages[i].progress);
         }
 
         obstacles.tires = tires;
 
-        var gates = new List<Gate>(Gates.Length);
+        var gates = new List<Gate>(Gates.Count);
         foreach (var plan in Gates)
         {
             if (plan.Guard >= tires.Length)
@@ -133,6 +130,11 @@ public sealed class LevelOneCourse
 
         course.gates = gates.ToArray();
         var bridge = BridgeScenery.Build(scene, lane, look);
+
+        // Saved fresh, as a run start leaves it: tires dealt from the stage table, texts written.
+        lane.ResetLane();
+        course.ResetCourse();
+        obstacles.ResetField();
         return new LevelOneCourse(lane, course, obstacles, bridge, look);
     }
 
