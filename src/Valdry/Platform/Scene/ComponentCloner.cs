@@ -4,7 +4,13 @@ using System.Reflection;
 
 namespace Valdry.Platform;
 
-/// <summary>Redirects a cloned component's references into the cloned hierarchy.</summary>
+/// <summary>
+/// Makes a cloned component its own: references into the cloned hierarchy are redirected to the copies,
+/// arrays, lists and colour overrides are copied (so per-instance state is never shared with the template),
+/// and anything else (materials, meshes, tuning assets, outside objects) keeps pointing where it did.
+/// Copies are shared through <c>map</c>, so two fields that held one list in the template hold one list in
+/// the clone.
+/// </summary>
 internal static class ComponentCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
@@ -14,47 +20,66 @@ internal static class ComponentCloner
         foreach (var field in FieldCache.GetOrAdd(copy.GetType(), ReferenceFields))
         {
             var value = field.GetValue(copy);
-            if (value is null)
+            if (value is not null)
             {
-                continue;
-            }
-
-            if (map.TryGetValue(value, out var mapped))
-            {
-                field.SetValue(copy, mapped);
-            }
-            else if (value is Array array && IsSceneReference(array.GetType().GetElementType()!))
-            {
-                var remapped = (Array)array.Clone();
-                for (var i = 0; i < remapped.Length; i++)
-                {
-                    var item = remapped.GetValue(i);
-                    if (item is not null && map.TryGetValue(item, out var target))
-                    {
-                        remapped.SetValue(target, i);
-                    }
-                }
-
-                field.SetValue(copy, remapped);
-            }
-            else if (value is IList list && value.GetType().IsGenericType
-                && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                && IsSceneReference(value.GetType().GetGenericArguments()[0]))
-            {
-                var remapped = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                {
-                    remapped.Add(item is not null && map.TryGetValue(item, out var target) ? target : item);
-                }
-
-                field.SetValue(copy, remapped);
+                field.SetValue(copy, Redirect(value, map));
             }
         }
     }
 
-    private static bool IsSceneReference(Type type) =>
-        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)
-        || type.IsInterface || type == typeof(object);
+    private static object Redirect(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped))
+        {
+            return mapped;
+        }
+
+        object? copied = value switch
+        {
+            ColorOverride block => block.Copy(),
+            Array { Rank: 1 } array => CopyArray(array, map),
+            IList list when IsList(list.GetType()) => CopyList(list, map),
+            _ => null,
+        };
+
+        if (copied is null)
+        {
+            return value;
+        }
+
+        map[value] = copied;
+        return copied;
+    }
+
+    private static Array CopyArray(Array array, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        if (!array.GetType().GetElementType()!.IsValueType)
+        {
+            for (var i = 0; i < copy.Length; i++)
+            {
+                if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var target))
+                {
+                    copy.SetValue(target, i);
+                }
+            }
+        }
+
+        return copy;
+    }
+
+    private static IList CopyList(IList list, Dictionary<object, object> map)
+    {
+        var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+        foreach (var item in list)
+        {
+            copy.Add(item is not null && map.TryGetValue(item, out var target) ? target : item);
+        }
+
+        return copy;
+    }
+
+    private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     private static FieldInfo[] ReferenceFields(Type type)
     {
