@@ -205,4 +205,24 @@ public sealed class CanvasTests
         Assert.Equal(1, fixture.clicks);
         Assert.Equal(2, fixture.presses);
     }
+
+    [Fact]
+    public void AListenerThatRebindsTheButtonDoesNotChangeWhoHearsThisClick()
+    {
+        var fixture = new Fixture();
+        var heard = new List<string>();
+        fixture.button.onClick.AddListener(() =>
+        {
+            heard.Add("rebinder");
+            fixture.button.onClick.RemoveAllListeners();
+            fixture.button.onClick.AddListener(() => heard.Add("new"));
+        });
+        fixture.button.onClick.AddListener(() => heard.Add("old"));
+
+        fixture.button.Press();
+        Assert.Equal(["rebinder", "old"], heard);
+        Assert.Equal(1, fixture.clicks);
+        fixture.button.Press();
+        Assert.Equal(["rebinder", "old", "new"], heard);
+    }
 }

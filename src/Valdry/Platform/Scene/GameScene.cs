@@ -33,6 +33,10 @@ public sealed class GameScene
         PersistentDataPath = persistentDataPath ?? Path.Combine(Path.GetTempPath(), "valdry-data");
         Routines = new RoutineRunner(Time);
         eventSystem = new UIEventSystem(this);
+
+        // The thread that builds the scene is the loop's until a frame says otherwise, so a Send made while
+        // building runs at once instead of waiting for a pump that the same thread would have to run.
+        MainThread.BindToCurrentThread();
     }
 
     public Time Time { get; } = new();
@@ -166,6 +170,11 @@ public sealed class GameScene
     /// (it is clamped); <paramref name="realtimeSeconds"/> is the real-time clock.</summary>
     public void RunFrame(float rawDeltaSeconds, double realtimeSeconds)
     {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot run inside another frame.");
+        }
+
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
