@@ -138,6 +138,11 @@ public sealed class LifecycleTests
         public Renderer[] renderers = [];
         public float[] cooldowns = [0f, 0f];
         public Material? material;
+        public Func<int>? pick;
+
+        public event Action? Died;
+
+        public void Die() => Died?.Invoke();
     }
 
     [Fact]
@@ -160,6 +165,9 @@ public sealed class LifecycleTests
         brain.parts.Add(outside.Transform);
         brain.renderers = [headRenderer];
         brain.material = new Material("skin", Color.Green);
+        brain.pick = () => 7;
+        var deaths = 0;
+        brain.Died += () => deaths++;
         template.AddComponent<Probe>();
         Take();
 
@@ -180,6 +188,13 @@ public sealed class LifecycleTests
         Assert.NotSame(brain.parts, copyBrain.parts);
         Assert.Same(copyHead.GetComponent<MeshRenderer>(), Assert.Single(copyBrain.renderers));
         Assert.Same(brain.material, copyBrain.material);
+        Assert.Same(brain.pick, copyBrain.pick);
+
+        // Listeners of the template do not hear its copies.
+        copyBrain.Die();
+        Assert.Equal(0, deaths);
+        brain.Die();
+        Assert.Equal(1, deaths);
 
         // Per-instance state is the copy's own: changing it leaves the template alone.
         copyBrain.cooldowns[0] = 5f;

@@ -7,23 +7,31 @@ namespace Valdry.Platform;
 /// <summary>
 /// Makes a cloned component its own: references into the cloned hierarchy are redirected to the copies,
 /// arrays, lists and colour overrides are copied (so per-instance state is never shared with the template),
-/// and anything else (materials, meshes, tuning assets, outside objects) keeps pointing where it did.
+/// events start with no subscribers, and anything else (materials, meshes, tuning assets, outside objects,
+/// plain delegate fields) keeps pointing where it did.
 /// Copies are shared through <c>map</c>, so two fields that held one list in the template hold one list in
 /// the clone.
 /// </summary>
 internal static class ComponentCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, (FieldInfo[] references, FieldInfo[] events)> FieldCache = new();
 
     public static void Remap(Component copy, Dictionary<object, object> map)
     {
-        foreach (var field in FieldCache.GetOrAdd(copy.GetType(), ReferenceFields))
+        var (references, events) = FieldCache.GetOrAdd(copy.GetType(), FieldsOf);
+        foreach (var field in references)
         {
             var value = field.GetValue(copy);
             if (value is not null)
             {
                 field.SetValue(copy, Redirect(value, map));
             }
+        }
+
+        // Whoever listened to the template subscribed to the template, not to its copies.
+        foreach (var field in events)
+        {
+            field.SetValue(copy, null);
         }
     }
 
@@ -81,21 +89,31 @@ internal static class ComponentCloner
 
     private static bool IsList(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
-    private static FieldInfo[] ReferenceFields(Type type)
+    private static (FieldInfo[] references, FieldInfo[] events) FieldsOf(Type type)
     {
-        var fields = new List<FieldInfo>();
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var references = new List<FieldInfo>();
+        var events = new List<FieldInfo>();
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
-            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var field in current.GetFields(Declared))
             {
                 var fieldType = field.FieldType;
-                if (!fieldType.IsValueType && fieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(fieldType))
+                if (typeof(Delegate).IsAssignableFrom(fieldType))
                 {
-                    fields.Add(field);
+                    // A field-like event keeps its subscribers in a field of the event's own name.
+                    if (current.GetEvent(field.Name, Declared) is not null)
+                    {
+                        events.Add(field);
+                    }
+                }
+                else if (!fieldType.IsValueType && fieldType != typeof(string))
+                {
+                    references.Add(field);
                 }
             }
         }
 
-        return fields.ToArray();
+        return (references.ToArray(), events.ToArray());
     }
 }
