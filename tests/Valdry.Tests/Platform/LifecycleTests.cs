@@ -62,6 +62,24 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void FocusChangesReachActiveComponentsOnceAtTheStartOfTheFrame()
+    {
+        Scene.CreateObject("a").AddComponent<Probe>();
+        Scene.CreateObject("off").AddComponent<Probe>().Enabled = false;
+        host.RunFrame();
+        Take();
+
+        Scene.Input.SetFocus(false);
+        host.RunFrames(2);
+        Scene.Input.SetFocus(true);
+        host.RunFrame();
+        Assert.Equal(
+            ["a.OnApplicationFocus(False)", "a.Update@2", "a.LateUpdate@2", "a.Update@3", "a.LateUpdate@3",
+             "a.OnApplicationFocus(True)", "a.Update@4", "a.LateUpdate@4"],
+            Take());
+    }
+
+    [Fact]
     public void ComponentsUnderAnInactiveParentWaitForItToWake()
     {
         var parent = Scene.CreateObject("parent");

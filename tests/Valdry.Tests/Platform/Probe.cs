@@ -34,5 +34,7 @@ internal sealed class Probe : Component
 
     protected internal override void OnDisable() => Write(nameof(OnDisable));
 
+    protected internal override void OnApplicationFocus(bool hasFocus) => Write($"{nameof(OnApplicationFocus)}({hasFocus})");
+
     protected internal override void OnDestroy() => Write(nameof(OnDestroy), withFrame: true);
 }
