@@ -1,1 +1,4 @@
-return 0;
+using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Hosting;
+
+return DesktopCommandLine.Run(args, options => GameLauncher.Launch(options, Console.Out, Console.Error), Console.Out, Console.Error);

@@ -1,0 +1,30 @@
+using Valdry.Scene;
+
+namespace Valdry.Desktop.CommandLine;
+
+/// <summary>What the command line asked for, checked and complete.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultScreenshotFrame = 30;
+
+    /// <summary>The window size asked for; null leaves the default (or the monitor's, in full screen).</summary>
+    public WindowSize? Window { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrame { get; init; } = DefaultScreenshotFrame;
+
+    /// <summary>Quit after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Quit after this many seconds of frame time.</summary>
+    public double? Seconds { get; init; }
+
+    public bool Headless { get; init; }
+
+    public ScenePreview Preview { get; init; } = PreviewCatalog.Default;
+}

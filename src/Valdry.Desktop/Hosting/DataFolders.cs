@@ -1,0 +1,63 @@
+namespace Valdry.Desktop.Hosting;
+
+/// <summary>
+/// Where the game keeps the player's data: the settings store file and the folder for other persistent files.
+/// A data folder given on the command line holds both; otherwise the user's configuration and data folders
+/// are used (the XDG folders on Linux).
+/// </summary>
+internal sealed record DataFolders(string SettingsFile, string PersistentDataPath)
+{
+    public const string SettingsFileName = "settings.json";
+    private const string AppFolder = "valdry";
+
+    public static DataFolders Resolve(string? dataDirectory)
+    {
+        if (!string.IsNullOrEmpty(dataDirectory))
+        {
+            var root = Path.GetFullPath(dataDirectory);
+            return new DataFolders(Path.Combine(root, SettingsFileName), Path.Combine(root, "data"));
+        }
+
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var config = XdgFolder("XDG_CONFIG_HOME", Path.Combine(home, ".config"));
+            var data = XdgFolder("XDG_DATA_HOME", Path.Combine(home, ".local", "share"));
+            return new DataFolders(Path.Combine(config, AppFolder, SettingsFileName), Path.Combine(data, AppFolder));
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            var support = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Valdry");
+            return new DataFolders(Path.Combine(support, SettingsFileName), Path.Combine(support, "data"));
+        }
+
+        var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));
+    }
+
+    /// <summary>Makes both folders; the message says what could not be made.</summary>
+    public bool TryCreate(out string? problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+            Directory.CreateDirectory(PersistentDataPath);
+            problem = null;
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = error.Message;
+            return false;
+        }
+    }
+
+    /// <summary>An XDG variable counts only when it holds an absolute path.</summary>
+    private static string XdgFolder(string variable, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback;
+    }
+}

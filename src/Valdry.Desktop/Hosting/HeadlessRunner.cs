@@ -1,0 +1,28 @@
+using Valdry.Desktop.CommandLine;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Hosting;
+
+/// <summary>Runs the scene with no window at the fixed step and prints its one-line summary.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output)
+    {
+        var scene = SceneFactory.Create(folders, options.Preview);
+        var host = new HeadlessHost(scene);
+        var frames = int.MaxValue;
+        if (options.Seconds is { } seconds)
+        {
+            frames = (int)Math.Min(int.MaxValue, Math.Round(seconds / host.Step));
+        }
+
+        if (options.Frames is { } count)
+        {
+            frames = Math.Min(frames, count);
+        }
+
+        host.RunFrames(frames);
+        output.WriteLine(options.Preview.Summarize(scene));
+        return 0;
+    }
+}

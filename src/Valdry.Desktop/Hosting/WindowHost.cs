@@ -1,0 +1,130 @@
+using System.Globalization;
+using Raylib_cs;
+using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Rendering;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: each frame it reads the devices into the scene's input, runs the scene's frame,
+/// and draws the result, at the scene's target frame rate until the window closes or a limit is reached.
+/// </summary>
+internal sealed class WindowHost
+{
+    private const string Title = "Valdry";
+
+    private readonly DesktopOptions options;
+    private readonly DataFolders folders;
+    private readonly TextWriter output;
+    private readonly TextWriter error;
+    private int targetFrameRate = -1;
+
+    public WindowHost(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error)
+    {
+        this.options = options;
+        this.folders = folders;
+        this.output = output;
+        this.error = error;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        // A zero size in full screen asks for the monitor's.
+        var size = options.Window ?? (options.Fullscreen ? new WindowSize(0, 0) : WindowSize.Default);
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("valdry: could not open a window. Is a display available? Without one, run under xvfb-run or use --headless.");
+            return 1;
+        }
+
+        try
+        {
+            // Escape belongs to the game, not to Raylib's quit shortcut.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
+            if (font.IsBuiltIn)
+            {
+                error.WriteLine("valdry: no TrueType font found; using Raylib's built-in font.");
+            }
+
+            using var renderer = new SceneRenderer(font);
+            var scene = SceneFactory.Create(folders, options.Preview, font);
+            InputReader.Read(scene.Input);
+            return Loop(scene, renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(GameScene scene, SceneRenderer renderer)
+    {
+        var counters = new FrameCounters();
+        var frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            counters.BeginFrame();
+            InputReader.Read(scene.Input);
+            scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
+            ApplyFrameRate(scene.Time.TargetFrameRate);
+            frames++;
+
+            if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
+            {
+                var saved = Screenshot.Capture(renderer, scene, path, out var problem);
+                if (!saved)
+                {
+                    error.WriteLine($"valdry: {problem}");
+                    return 1;
+                }
+
+                output.WriteLine($"saved {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} picture of frame {frames} to {path}");
+                return 0;
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            counters.EndWork();
+            Raylib.EndDrawing();
+            counters.EndFrame(renderer.Stats);
+
+            if (frames >= options.Frames || scene.Time.UnscaledTime >= options.Seconds)
+            {
+                output.WriteLine(Summary(scene, renderer.Stats, counters));
+                break;
+            }
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            error.WriteLine($"valdry: the run ended after {frames} frames, before the picture of frame {options.ScreenshotFrame} was taken.");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private string Summary(GameScene scene, RenderStats stats, FrameCounters counters) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"{options.Preview.Summarize(scene)}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
+
+    private void ApplyFrameRate(int wanted)
+    {
+        if (wanted != targetFrameRate)
+        {
+            targetFrameRate = wanted;
+            Raylib.SetTargetFPS(Math.Max(0, wanted));
+        }
+    }
+}

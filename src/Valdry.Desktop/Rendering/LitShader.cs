@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Valdry.Desktop.Rendering;
+
+/// <summary>
+/// The shader of every solid: instanced, with a sun and a sky-to-ground ambient term. Each instance's colour
+/// rides in the bottom row of its model matrix, which an affine transform leaves unused, so one call draws
+/// every instance of a mesh whatever their colours. Alpha at or above 2 marks an unlit instance.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const float UnlitFlag = 2f;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragUnlit;
+        void main()
+        {
+            vec4 extra = vec4(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w, instanceTransform[3].w);
+            mat4 model = instanceTransform;
+            model[0].w = 0.0;
+            model[1].w = 0.0;
+            model[2].w = 0.0;
+            model[3].w = 1.0;
+            fragUnlit = extra.a >= 2.0 ? 1.0 : 0.0;
+            fragColor = vec4(extra.rgb, extra.a - 2.0 * fragUnlit);
+            // Inverse-transpose of a rotation times a scale: divide by the squared axis lengths.
+            mat3 basis = mat3(model);
+            vec3 scaleSquared = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
+            fragNormal = basis * (vertexNormal / max(scaleSquared, vec3(1e-8)));
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragUnlit;
+        uniform vec3 sunDirection;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 normal = normalize(fragNormal);
+            float sun = max(dot(normal, sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * normal.y;
+            vec3 lit = fragColor.rgb * (0.42 + 0.22 * sky + 0.5 * sun);
+            finalColor = vec4(mix(lit, fragColor.rgb, fragUnlit), fragColor.a);
+        }
+        """;
+
+    /// <summary>Toward the sun, in the game's space: high, behind the player's shoulder on the left.</summary>
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
+
+    private LitShader(Shader shader, Material material)
+    {
+        Shader = shader;
+        Material = material;
+    }
+
+    public Shader Shader { get; }
+
+    public Material Material { get; }
+
+    public static unsafe LitShader Load()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The solid shader did not compile.");
+        }
+
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunDirection"), Handedness.Point(Sun), ShaderUniformDataType.Vec3);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return new LitShader(shader, material);
+    }
+
+    /// <summary>Stores a colour in the unused bottom row of a Raylib model matrix.</summary>
+    public static void Pack(ref Matrix4x4 model, Platform.Color color, bool unlit)
+    {
+        model.M41 = color.r;
+        model.M42 = color.g;
+        model.M43 = color.b;
+        model.M44 = Math.Clamp(color.a, 0f, 1f) + (unlit ? UnlitFlag : 0f);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}

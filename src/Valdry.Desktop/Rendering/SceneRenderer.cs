@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene as its renderers describe it, from its main camera, then its canvases on top. Nothing in
+/// the scene is changed; the host calls <see cref="Draw"/> once a frame between Raylib's begin and end.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Platform.Color NoCamera = new(0.08f, 0.09f, 0.12f);
+
+    private readonly SolidPass solids;
+    private readonly ShapeTextures shapes;
+    private readonly QuadBatch quads;
+    private readonly WorldPass world;
+    private readonly CanvasPass canvases;
+
+    public SceneRenderer(FontAtlas font)
+    {
+        solids = new SolidPass();
+        shapes = new ShapeTextures();
+        quads = new QuadBatch(Stats);
+        world = new WorldPass(quads, shapes, font);
+        canvases = new CanvasPass(font, shapes, Stats);
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    public void Draw(GameScene scene)
+    {
+        Stats.Reset();
+        quads.Restart();
+        var camera = scene.MainCamera;
+        Raylib.ClearBackground(Colors.ToRaylib(camera?.background ?? NoCamera));
+        if (camera is not null)
+        {
+            DrawWorld(scene, camera);
+        }
+
+        canvases.Draw(scene);
+    }
+
+    public void Dispose()
+    {
+        solids.Dispose();
+        shapes.Dispose();
+    }
+
+    private void DrawWorld(GameScene scene, Platform.Camera camera)
+    {
+        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Raylib.BeginMode3D(ToRaylib(camera));
+        solids.Begin();
+        world.Begin(camera);
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsVisible)
+            {
+                continue;
+            }
+
+            switch (renderer)
+            {
+                case MeshRenderer mesh:
+                    solids.Add(mesh);
+                    break;
+                case LineRenderer line:
+                    world.Add(line);
+                    break;
+                case SpriteRenderer sprite:
+                    world.Add(sprite);
+                    break;
+                case TextLabel label:
+                    world.Add(label);
+                    break;
+            }
+        }
+
+        solids.DrawOpaque(Stats);
+        // Quads are mirrored one by one, which flips their winding: draw them from both sides.
+        Rlgl.DisableBackfaceCulling();
+        world.DrawLines();
+        Rlgl.EnableBackfaceCulling();
+        solids.DrawTranslucent(Stats);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        quads.Restart();
+        world.DrawBillboards(scene.ParticleEmitters);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private static Camera3D ToRaylib(Platform.Camera camera)
+    {
+        var position = Handedness.Point(camera.Transform.Position);
+        var rotation = Handedness.Rotation(camera.Transform.Rotation);
+        return new Camera3D
+        {
+            Position = position,
+            Target = position + Vector3.Transform(Vector3.UnitZ, rotation),
+            Up = Vector3.Transform(Vector3.UnitY, rotation),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Rendering;
+
+/// <summary>
+/// Draws every mesh renderer: one mesh per primitive kind and per procedural mesh, each drawn with one
+/// instanced call for its opaque instances and one for its see-through ones.
+/// </summary>
+internal sealed class SolidPass : IDisposable
+{
+    private readonly LitShader shader;
+    private readonly MeshSlot[] primitives;
+    private readonly Dictionary<Platform.Mesh, MeshSlot> procedural = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshSlot> used = new();
+
+    public SolidPass()
+    {
+        shader = LitShader.Load();
+        var kinds = Enum.GetValues<PrimitiveMesh>();
+        primitives = new MeshSlot[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            primitives[(int)kind] = new MeshSlot(GpuMesh.Upload(PrimitiveGeometry.Build(kind)), version: 0);
+        }
+    }
+
+    public void Begin()
+    {
+        foreach (var slot in used)
+        {
+            slot.Opaque.Clear();
+            slot.Clear.Clear();
+        }
+
+        used.Clear();
+    }
+
+    public void Add(MeshRenderer renderer)
+    {
+        var slot = SlotFor(renderer);
+        if (slot is null)
+        {
+            return;
+        }
+
+        if (slot.Opaque.Count == 0 && slot.Clear.Count == 0)
+        {
+            used.Add(slot);
+        }
+
+        var color = renderer.ResolvedColor;
+        var model = Handedness.ModelMatrix(renderer.Transform.LocalToWorld);
+        LitShader.Pack(ref model, color, renderer.sharedMaterial?.unlit ?? false);
+        (color.a < 0.999f ? slot.Clear : slot.Opaque).Add(model);
+    }
+
+    public void DrawOpaque(RenderStats stats)
+    {
+        foreach (var slot in used)
+        {
+            Draw(slot, slot.Opaque, stats);
+        }
+    }
+
+    /// <summary>See-through solids, after everything opaque, without writing depth.</summary>
+    public void DrawTranslucent(RenderStats stats)
+    {
+        Rlgl.DisableDepthMask();
+        foreach (var slot in used)
+        {
+            Draw(slot, slot.Clear, stats);
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    public void Dispose()
+    {
+        foreach (var slot in primitives)
+        {
+            slot.Mesh.Dispose();
+        }
+
+        foreach (var slot in procedural.Values)
+        {
+            slot.Mesh.Dispose();
+        }
+
+        shader.Dispose();
+    }
+
+    private void Draw(MeshSlot slot, InstanceList instances, RenderStats stats)
+    {
+        if (instances.Count == 0)
+        {
+            return;
+        }
+
+        slot.Mesh.DrawInstanced(shader.Material, instances.Items, instances.Count);
+        stats.AddDrawCall();
+        stats.AddGeometry((long)slot.Mesh.TriangleCount * instances.Count, (long)slot.Mesh.VertexCount * instances.Count);
+    }
+
+    private MeshSlot? SlotFor(MeshRenderer renderer)
+    {
+        var mesh = renderer.mesh;
+        if (mesh is null)
+        {
+            return primitives[(int)renderer.primitive];
+        }
+
+        if (procedural.TryGetValue(mesh, out var slot) && slot.Version == mesh.Version)
+        {
+            return slot;
+        }
+
+        if (mesh.vertices.Length == 0 || mesh.triangles.Length < 3)
+        {
+            return null;
+        }
+
+        if (slot is not null)
+        {
+            used.Remove(slot);
+            slot.Mesh.Dispose();
+        }
+
+        slot = new MeshSlot(GpuMesh.Upload(MeshGeometry.FromGameMesh(mesh)), mesh.Version);
+        procedural[mesh] = slot;
+        return slot;
+    }
+
+    private sealed class MeshSlot(GpuMesh mesh, int version)
+    {
+        public GpuMesh Mesh { get; } = mesh;
+
+        public int Version { get; } = version;
+
+        public InstanceList Opaque { get; } = new();
+
+        public InstanceList Clear { get; } = new();
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using Valdry.Platform;
+using Color = Valdry.Platform.Color;
+
+namespace Valdry.Desktop.Rendering;
+
+/// <summary>
+/// Everything in the world that is not a solid: lines as camera-facing ribbons, sprites, particles and
+/// world text, built as quads in the game's space. Grouped by texture so that each group is one draw.
+/// </summary>
+internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas font)
+{
+    private static readonly SpriteShape[] Shapes = Enum.GetValues<SpriteShape>();
+
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<TextLabel> labels = new();
+    private Vector3 cameraPosition;
+    private Vector3 cameraRight;
+    private Vector3 cameraUp;
+
+    public void Begin(Platform.Camera camera)
+    {
+        lines.Clear();
+        sprites.Clear();
+        labels.Clear();
+        cameraPosition = camera.Transform.Position;
+        cameraRight = camera.Transform.Right;
+        cameraUp = camera.Transform.Up;
+    }
+
+    public void Add(LineRenderer line) => lines.Add(line);
+
+    public void Add(SpriteRenderer sprite) => sprites.Add(sprite);
+
+    public void Add(TextLabel label) => labels.Add(label);
+
+    public void DrawLines()
+    {
+        var white = Rlgl.GetTextureIdDefault();
+        foreach (var line in lines)
+        {
+            var tint = line.ResolvedColor;
+            var direction = line.end - line.start;
+            var side = Vector3.Cross(direction, cameraPosition - (line.start + line.end) * 0.5f);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : cameraUp;
+            var startHalf = side * (line.startWidth * 0.5f);
+            var endHalf = side * (line.endWidth * 0.5f);
+            var startColor = Colors.ToRaylib(Colors.Multiply(line.startColor, tint));
+            var endColor = Colors.ToRaylib(Colors.Multiply(line.endColor, tint));
+            quads.Quad(white, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf,
+                QuadBatch.FullTexture, startColor, endColor, endColor, startColor);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Sprites, then particles, then text, over the solids.</summary>
+    public void DrawBillboards(IReadOnlyList<ParticleEmitter> emitters)
+    {
+        foreach (var shape in Shapes)
+        {
+            DrawSprites(shape);
+        }
+
+        DrawParticles(emitters);
+        DrawLabels();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawSprites(SpriteShape shape)
+    {
+        var texture = shapes.Id(shape);
+        foreach (var sprite in sprites)
+        {
+            if (sprite.shape != shape)
+            {
+                continue;
+            }
+
+            var transform = sprite.Transform;
+            var scale = transform.LossyScale;
+            var halfWidth = sprite.size.X * scale.X * 0.5f;
+            Vector3 across, up;
+            if (sprite.flat)
+            {
+                across = transform.Right * halfWidth;
+                up = transform.Forward * (sprite.size.Y * scale.Z * 0.5f);
+            }
+            else
+            {
+                across = cameraRight * halfWidth;
+                up = cameraUp * (sprite.size.Y * scale.Y * 0.5f);
+            }
+
+            var centre = transform.Position;
+            var color = Colors.ToRaylib(Colors.Multiply(sprite.color, sprite.ResolvedColor));
+            quads.Quad(texture, centre - across + up, centre + across + up, centre + across - up, centre - across - up, QuadBatch.FullTexture, color);
+        }
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleEmitter> emitters)
+    {
+        var texture = shapes.Id(SpriteShape.Circle);
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!emitter.IsVisible)
+            {
+                continue;
+            }
+
+            var tint = emitter.ResolvedColor;
+            foreach (ref readonly var particle in emitter.Particles)
+            {
+                var half = particle.size * 0.5f;
+                var across = cameraRight * half;
+                var up = cameraUp * half;
+                var fade = 1f - Math.Clamp(particle.age / MathF.Max(particle.lifetime, 1e-4f), 0f, 1f);
+                var color = Colors.Multiply(particle.color, tint);
+                var shown = Colors.ToRaylib(color.WithAlpha(color.a * fade));
+                var p = particle.position;
+                quads.Quad(texture, p - across + up, p + across + up, p + across - up, p - across - up, QuadBatch.FullTexture, shown);
+            }
+        }
+    }
+
+    private void DrawLabels()
+    {
+        foreach (var label in labels)
+        {
+            if (label.Text.Length == 0)
+            {
+                continue;
+            }
+
+            var transform = label.Transform;
+            var right = label.faceCamera ? cameraRight : transform.Right;
+            var up = label.faceCamera ? cameraUp : transform.Up;
+            var lineHeight = label.fontSize * transform.LossyScale.Y;
+            if (label.outlineColor.a > 0f)
+            {
+                var outline = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
+                var offset = lineHeight * 0.045f;
+                DrawLabel(label.Text, transform.Position + (right - up) * offset, right, up, lineHeight, outline);
+                DrawLabel(label.Text, transform.Position + (-right - up) * offset, right, up, lineHeight, outline);
+                DrawLabel(label.Text, transform.Position + (right + up) * offset, right, up, lineHeight, outline);
+                DrawLabel(label.Text, transform.Position + (-right + up) * offset, right, up, lineHeight, outline);
+            }
+
+            DrawLabel(label.Text, transform.Position, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)));
+        }
+    }
+
+    /// <summary>Lines of text centred on <paramref name="centre"/> in the plane of <paramref name="right"/> and
+    /// <paramref name="up"/>.</summary>
+    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color)
+    {
+        var atlas = font.Font;
+        var perPixel = lineHeight / atlas.BaseSize;
+        var padding = atlas.GlyphPadding;
+        var textureWidth = (float)atlas.Texture.Width;
+        var textureHeight = (float)atlas.Texture.Height;
+        var lineCount = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lineCount++;
+            }
+        }
+
+        var blockHeight = lineHeight * (1f + (lineCount - 1) * FontAtlas.LineSpacing);
+        var lineStart = 0;
+        var lineIndex = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n')
+            {
+                continue;
+            }
+
+            var width = font.RunWidth(text, lineStart, i - lineStart) * lineHeight;
+            var origin = centre - right * (width * 0.5f) + up * (blockHeight * 0.5f - lineIndex * lineHeight * FontAtlas.LineSpacing);
+            var pen = 0f;
+            for (var k = lineStart; k < i; k++)
+            {
+                var glyph = font.Glyph(text[k], out var source);
+                if (text[k] != ' ')
+                {
+                    var x = pen + (glyph.OffsetX - padding) * perPixel;
+                    var y = (glyph.OffsetY - padding) * perPixel;
+                    var w = (source.Width + 2 * padding) * perPixel;
+                    var h = (source.Height + 2 * padding) * perPixel;
+                    var topLeft = origin + right * x - up * y;
+                    var uv = new Vector4(
+                        (source.X - padding) / textureWidth,
+                        (source.Y - padding) / textureHeight,
+                        (source.X + source.Width + padding) / textureWidth,
+                        (source.Y + source.Height + padding) / textureHeight);
+                    quads.Quad(atlas.Texture.Id, topLeft, topLeft + right * w, topLeft + right * w - up * h, topLeft - up * h, uv, color);
+                }
+
+                pen += font.Advance(text[k]) * perPixel;
+            }
+
+            lineStart = i + 1;
+            lineIndex++;
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Valdry.Core;
+
+/// <summary>One row of the boss difficulty table: multipliers that apply from a run progress on.</summary>
+public sealed class BossDifficulty
+{
+    public float fromProgress;
+    public float health = 1f;
+    public float damage = 1f;
+    public float cooldown = 1f;
+
+    public BossDifficulty()
+    {
+    }
+
+    public BossDifficulty(float fromProgress, float health, float damage, float cooldown)
+    {
+        this.fromProgress = fromProgress;
+        this.health = health;
+        this.damage = damage;
+        this.cooldown = cooldown;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Valdry.Core;
+
+/// <summary>One point of a curve over run progress; a curve lists its points in ascending progress.</summary>
+public struct ProgressValue
+{
+    public float progress;
+    public float value;
+
+    public ProgressValue(float progress, float value)
+    {
+        this.progress = progress;
+        this.value = value;
+    }
+}

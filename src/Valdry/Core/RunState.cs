@@ -1,0 +1,10 @@
+namespace Valdry.Core;
+
+public enum RunState
+{
+    Running = 0,
+    Boss = 1,
+    Victory = 2,
+    Failed = 3,
+    Meta = 4,
+}

@@ -1,0 +1,20 @@
+using Valdry.Obstacles;
+
+namespace Valdry.Core;
+
+/// <summary>One tire obstacle of the level-one course.</summary>
+public struct TireStage
+{
+    public float progress;
+    public TireKind kind;
+
+    /// <summary>Soldiers the tire is expected to add; only the balancing queries read it.</summary>
+    public int recruits;
+
+    public TireStage(float progress, TireKind kind, int recruits)
+    {
+        this.progress = progress;
+        this.kind = kind;
+        this.recruits = recruits;
+    }
+}

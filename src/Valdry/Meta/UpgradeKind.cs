@@ -1,0 +1,8 @@
+namespace Valdry.Meta;
+
+public enum UpgradeKind
+{
+    Damage = 0,
+    FireRate = 1,
+    Revenue = 2,
+}

@@ -1,0 +1,9 @@
+namespace Valdry.Obstacles;
+
+public enum TireKind
+{
+    Passage = 0,
+    Bonus = 1,
+    Weapon = 2,
+    Recruit = 3,
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Valdry.Army;
+using Valdry.Core;
+using Valdry.Platform;
+using Valdry.Runner;
+using Valdry.Weapons;
+
+namespace Valdry.Scene.Previews;
+
+/// <summary>
+/// A plain track with the squad on it, for looking at the soldiers before the game scene exists: grow and shrink
+/// the squad, steer it, swap weapons and cycle the animation states (<see cref="SquadPreviewDriver"/>).
+/// </summary>
+public static class SquadPreview
+{
+    public const string Name = "squad";
+    public const string DeathName = "squad-death";
+    public const string DriverName = "Squad preview";
+
+    public const float TrackWidth = 10.4f;
+
+    private const float TrackLength = 90f;
+
+    public static SquadPreviewDriver Build(GameScene scene, int soldiers = 20, string state = SoldierAnimation.IdleShoot)
+    {
+        var settings = new RunSettings();
+
+        var cameraObject = scene.CreateObject("Main camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 4.8f, -11.5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 5.6f));
+        cameraObject.AddComponent<Camera>();
+
+        BuildTrack(scene);
+
+        var templates = scene.CreateObject("Templates");
+        templates.SetActive(false);
+        var template = SoldierTemplate.Build(scene, templates, SoldierPalette.Squad);
+
+        var fallen = scene.CreateObject("Fallen");
+        var squad = scene.CreateObject("Squad");
+        var army = squad.AddComponent<ArmyController>();
+        army.soldierTemplate = template;
+        army.settings = settings;
+        army.fallenRoot = fallen;
+        var motor = squad.AddComponent<RunnerMotor>();
+        motor.settings = settings;
+        squad.AddComponent<PlayerMarker>().army = army;
+
+        var canvasObject = scene.CreateObject("Preview canvas");
+        canvasObject.AddComponent<Canvas>();
+        var status = Label(canvasObject, "Status", new Vector2(0f, -24f), 30f, TextAlignment.Top, new Vector2(0.5f, 1f));
+        var help = Label(canvasObject, "Help", new Vector2(0f, 20f), 18f, TextAlignment.Bottom, new Vector2(0.5f, 0f));
+        help.Value = "UP/DOWN SIZE  •  TAB STATE  •  1 AK  2 SMG\nENTER KILL 3  •  3 FULL WIDTH  •  R RESET\nDRAG OR LEFT/RIGHT TO STEER";
+
+        var driver = scene.CreateObject(DriverName).AddComponent<SquadPreviewDriver>();
+        driver.army = army;
+        driver.motor = motor;
+        driver.status = status;
+        driver.rifle = new WeaponData();
+        driver.smg = new WeaponData { displayName = "SMG", meshName = "SMG", damage = 4f, shotsPerSecond = 5f, range = 14f };
+        driver.startingSize = Math.Max(soldiers, 1);
+        driver.state = state;
+        driver.Restart();
+        return driver;
+    }
+
+    /// <summary>The summary line of a headless run of the preview named <paramref name="name"/>: squad size,
+    /// state, weapon and position.</summary>
+    public static string Describe(GameScene scene, string name)
+    {
+        var driver = scene.Find(DriverName)?.GetComponent<SquadPreviewDriver>();
+        return driver?.army is { } army
+            ? $"{name}: {army.Count} soldiers, {driver.state}, {army.Weapon.displayName}, x {army.Transform.Position.X:0.00}"
+            : $"{name}: no squad";
+    }
+
+    private static void BuildTrack(GameScene scene)
+    {
+        var track = scene.CreateObject("Track");
+        var middle = TrackLength * 0.5f - 20f;
+        Slab(scene, track, "Water", new Vector3(0f, -0.6f, middle), new Vector3(80f, 0.1f, TrackLength), new Color(0.2f, 0.5f, 0.72f));
+        Slab(scene, track, "Road", new Vector3(0f, -0.05f, middle), new Vector3(TrackWidth, 0.1f, TrackLength), new Color(0.55f, 0.56f, 0.6f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Slab(scene, track, side < 0f ? "Left edge" : "Right edge", new Vector3(side * (TrackWidth * 0.5f + 0.15f), 0.1f, middle),
+                new Vector3(0.3f, 0.4f, TrackLength), new Color(0.92f, 0.92f, 0.9f));
+        }
+    }
+
+    private static void Slab(GameScene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var slab = scene.CreateObject(name, parent);
+        slab.Transform.LocalPosition = position;
+        slab.Transform.LocalScale = size;
+        var renderer = slab.AddComponent<MeshRenderer>();
+        renderer.primitive = PrimitiveMesh.Cube;
+        renderer.sharedMaterial = new Material(name, color);
+    }
+
+    private static Text Label(SceneObject canvas, string name, Vector2 position, float size, TextAlignment alignment, Vector2 anchor)
+    {
+        var rect = UIRect.Create(canvas, name);
+        rect.Place(anchor, position, new Vector2(520f, size * 4f));
+        rect.pivot = anchor;
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.fontSize = size;
+        text.alignment = alignment;
+        text.color = Color.White;
+        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
+        return text;
+    }
+}

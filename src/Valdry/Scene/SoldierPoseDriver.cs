@@ -1,0 +1,363 @@
+using System.Numerics;
+using Valdry.Army;
+using Valdry.Platform;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// Poses the articulated body procedurally for every animation state. Poses are exaggerated on purpose: the game
+/// camera sits high behind the squad, so strides, recoil and falls must read at a glance from there. Armed bodies
+/// keep both hands on their weapon (two-bone reach); unarmed ones swing their arms.
+/// </summary>
+public sealed class SoldierPoseDriver : Component, IPoseDriver
+{
+    // Body proportions in the template's own units (the template is scaled down as a whole).
+    internal const float PelvisHeight = 0.93f;
+    internal static readonly Vector3 SpineOffset = new(0f, 0.08f, 0f);
+    internal static readonly Vector3 NeckOffset = new(0f, 0.56f, 0f);
+    internal static readonly Vector3 ShoulderOffsetR = new(0.28f, 0.5f, 0f);
+    internal static readonly Vector3 HipOffsetR = new(0.12f, -0.05f, 0f);
+    internal const float UpperArm = 0.34f;
+    internal const float Forearm = 0.32f;
+    internal const float Thigh = 0.43f;
+    internal const float Shin = 0.44f;
+
+    /// <summary>Where the weapon pivot rests in torso space: shouldered high on the right, pointing forward, so that
+    /// from behind the barrel shows beside the head.</summary>
+    internal static readonly Vector3 WeaponRest = new(0.22f, 0.44f, 0.06f);
+
+    /// <summary>Weapons are drawn larger than life so they read at the camera's distance.</summary>
+    internal const float WeaponScale = 1.25f;
+    internal static readonly Vector3 TriggerGrip = new Vector3(0f, -0.1f, 0f) * WeaponScale;
+    internal static readonly Vector3 AkSupportGrip = new Vector3(0f, -0.06f, 0.3f) * WeaponScale;
+    internal static readonly Vector3 SmgSupportGrip = new Vector3(0f, -0.08f, 0.2f) * WeaponScale;
+
+    private const float Degrees = MathF.PI / 180f;
+    private const float StrideHertz = 1.55f;
+    private const float ShotPeriod = 0.4f;
+
+    // Elbows point down, out and a little back.
+    private static readonly Vector3 ElbowHintR = new(1f, -1f, -0.4f);
+    private static readonly Vector3 ElbowHintL = new(-1f, -1f, -0.4f);
+
+    public Soldier? soldier;
+    public Transform? rig;
+    public Transform? pelvis;
+    public Transform? spine;
+    public Transform? neck;
+    public Transform? shoulderL;
+    public Transform? elbowL;
+    public Transform? shoulderR;
+    public Transform? elbowR;
+    public Transform? hipL;
+    public Transform? kneeL;
+    public Transform? hipR;
+    public Transform? kneeR;
+    public Transform? weapon;
+
+    private bool Armed => soldier is not null && soldier.CurrentWeapon.Length > 0;
+
+    public void ResetPose() => Apply(default);
+
+    public void Pose(string state, float seconds)
+    {
+        var t = MathF.Max(seconds, 0f);
+        var pose = state switch
+        {
+            SoldierAnimation.Idle => Idle(t),
+            SoldierAnimation.IdleShoot => Armed ? Shooting(t) : Idle(t),
+            SoldierAnimation.RunGun or SoldierAnimation.Run => Running(t),
+            SoldierAnimation.Attack => Attack(t),
+            SoldierAnimation.Punch => Punch(t),
+            SoldierAnimation.Death => Death(t),
+            _ => default,
+        };
+        Apply(pose);
+    }
+
+    private BodyPose Idle(float t)
+    {
+        var breath = MathF.Sin(t * 2.1f);
+        var pose = new BodyPose
+        {
+            spinePitch = 3f + breath * 1.5f,
+            headPitch = -2f - breath,
+            pelvisDrop = 0.01f + breath * 0.006f,
+            hipRollL = -4f,
+            hipRollR = 4f,
+        };
+        if (Armed)
+        {
+            // Port arms: across the chest, muzzle up past the left shoulder.
+            pose.weaponOffset = new Vector3(-0.2f, -0.14f, 0.12f);
+            pose.weaponPitch = -52f;
+            pose.weaponYaw = -28f;
+            pose.rightHandOnWeapon = pose.leftHandOnWeapon = true;
+        }
+        else
+        {
+            pose.shoulderL = new Vector3(-6f + breath * 2f, 0f, -9f);
+            pose.shoulderR = new Vector3(-6f + breath * 2f, 0f, 9f);
+            pose.elbowL = pose.elbowR = -18f;
+        }
+
+        return pose;
+    }
+
+    private static BodyPose Shooting(float t)
+    {
+        // A kick on every shot, fading fast.
+        var phase = t % ShotPeriod / ShotPeriod;
+        var kick = MathF.Pow(MathF.Max(0f, 1f - phase / 0.3f), 2f);
+        return new BodyPose
+        {
+            spinePitch = 6f - 4f * kick,
+            headPitch = 4f,
+            pelvisDrop = 0.05f,
+            hipL = -14f,
+            kneeL = 12f,
+            hipR = 10f,
+            kneeR = 8f,
+            hipRollL = -6f,
+            hipRollR = 6f,
+            weaponOffset = new Vector3(0f, 0.01f * kick, -0.07f * kick),
+            weaponPitch = -7f * kick,
+            rightHandOnWeapon = true,
+            leftHandOnWeapon = true,
+        };
+    }
+
+    private BodyPose Running(float t)
+    {
+        var phase = t * StrideHertz * MathF.Tau;
+        var swing = MathF.Sin(phase);
+        var pose = new BodyPose
+        {
+            spinePitch = 14f,
+            spineYaw = 7f * swing,
+            headPitch = -10f,
+            pelvisDrop = 0.06f * MathF.Abs(MathF.Cos(phase)) - 0.02f,
+            hipL = -38f * swing,
+            hipR = 38f * swing,
+            kneeL = 12f + 62f * Fold(phase),
+            kneeR = 12f + 62f * Fold(phase + MathF.PI),
+        };
+        if (Armed)
+        {
+            pose.weaponOffset = new Vector3(0f, 0.025f * MathF.Sin(2f * phase), 0f);
+            pose.weaponPitch = -4f;
+            pose.rightHandOnWeapon = pose.leftHandOnWeapon = true;
+        }
+        else
+        {
+            pose.shoulderL = new Vector3(42f * swing, 0f, -8f);
+            pose.shoulderR = new Vector3(-42f * swing, 0f, 8f);
+            pose.elbowL = pose.elbowR = -75f;
+        }
+
+        return pose;
+    }
+
+    // A clip one second long: the owner plays it at the speed that fits its attack; the blow lands near 0.42.
+    private static BodyPose Attack(float t)
+    {
+        var raise = Ease(t, 0f, 0.36f);
+        var strike = Ease(t, 0.36f, 0.5f);
+        var recover = Ease(t, 0.62f, 1f);
+        var shoulder = Mix(-10f, -165f, raise);
+        shoulder = Mix(shoulder, -55f, strike);
+        shoulder = Mix(shoulder, -8f, recover);
+        var lean = Mix(Mix(Mix(3f, -14f, raise), 28f, strike), 3f, recover);
+        var elbow = Mix(Mix(Mix(-15f, -50f, raise), -8f, strike), -18f, recover);
+        var step = Mix(Mix(0f, -26f, strike), 0f, recover);
+        return new BodyPose
+        {
+            spinePitch = lean,
+            headPitch = -lean * 0.4f,
+            pelvisDrop = 0.06f * strike * (1f - recover),
+            shoulderL = new Vector3(shoulder, 0f, -12f),
+            shoulderR = new Vector3(shoulder, 0f, 12f),
+            elbowL = elbow,
+            elbowR = elbow,
+            hipL = step,
+            kneeL = -step * 0.6f,
+            hipR = -step * 0.4f,
+            hipRollL = -5f,
+            hipRollR = 5f,
+        };
+    }
+
+    // Seconds: wind up to 0.3, the fist lands by 0.34, back on guard by 0.87.
+    private static BodyPose Punch(float t)
+    {
+        var windup = Ease(t, 0f, 0.3f);
+        var strike = Ease(t, 0.28f, 0.36f);
+        var recover = Ease(t, 0.45f, 0.87f);
+        return new BodyPose
+        {
+            spinePitch = Mix(Mix(Mix(8f, 4f, windup), 18f, strike), 8f, recover),
+            spineYaw = Mix(Mix(Mix(0f, 28f, windup), -24f, strike), 0f, recover),
+            pelvisDrop = 0.08f,
+            shoulderL = new Vector3(-55f, 0f, -10f),
+            elbowL = -105f,
+            shoulderR = new Vector3(Mix(Mix(Mix(-45f, 35f, windup), -92f, strike), -45f, recover), 0f, 14f),
+            elbowR = Mix(Mix(Mix(-100f, -115f, windup), -4f, strike), -100f, recover),
+            hipL = Mix(-18f, -28f, strike * (1f - recover)),
+            kneeL = 16f,
+            hipR = 14f,
+            kneeR = 10f,
+            hipRollL = -8f,
+            hipRollR = 8f,
+        };
+    }
+
+    // Flinch, fall on the back, bounce once, then lie still.
+    private BodyPose Death(float t)
+    {
+        var flinch = Ease(t, 0f, 0.1f);
+        var fall = MathF.Pow(Math.Clamp((t - 0.08f) / 0.42f, 0f, 1f), 2f);
+        var bounce = t is > 0.5f and < 0.72f ? MathF.Sin((t - 0.5f) / 0.22f * MathF.PI) : 0f;
+        var fling = Ease(t, 0.05f, 0.45f);
+        var pose = new BodyPose
+        {
+            rigPitch = -88f * fall + 6f * bounce,
+            rigRoll = 9f * fall,
+            rigLift = 0.25f * fall + 0.04f * bounce,
+            pelvisDrop = 0.12f * flinch * (1f - fall),
+            spinePitch = -16f * flinch,
+            headPitch = Mix(-22f * flinch, 10f, fall),
+            headYaw = 25f * fall,
+            shoulderL = new Vector3(Mix(0f, -150f, fling), 0f, Mix(0f, -40f, fling)),
+            elbowL = -30f * fling,
+            hipL = -30f * fall,
+            kneeL = 55f * fall,
+            hipR = -6f * fall,
+            kneeR = 8f * fall,
+            hipRollL = -6f,
+            hipRollR = 10f * fall,
+        };
+        if (Armed)
+        {
+            pose.weaponOffset = new Vector3(0.12f * fling, 0.1f * fling, -0.05f * fling);
+            pose.weaponPitch = -45f * fling;
+            pose.weaponYaw = 20f * fling;
+            pose.rightHandOnWeapon = true;
+        }
+        else
+        {
+            pose.shoulderR = new Vector3(Mix(0f, -150f, fling), 0f, Mix(0f, 40f, fling));
+            pose.elbowR = -30f * fling;
+        }
+
+        return pose;
+    }
+
+    private void Apply(in BodyPose pose)
+    {
+        if (rig is not null)
+        {
+            rig.LocalPosition = new Vector3(0f, pose.rigLift, 0f);
+            rig.LocalRotation = Euler(pose.rigPitch, 0f, pose.rigRoll);
+        }
+
+        if (pelvis is not null)
+        {
+            pelvis.LocalPosition = new Vector3(0f, PelvisHeight - pose.pelvisDrop, 0f);
+        }
+
+        SetRotation(spine, Euler(pose.spinePitch, pose.spineYaw, 0f));
+        SetRotation(neck, Euler(pose.headPitch, pose.headYaw, 0f));
+        SetRotation(hipL, Euler(pose.hipL, 0f, pose.hipRollL));
+        SetRotation(hipR, Euler(pose.hipR, 0f, pose.hipRollR));
+        SetRotation(kneeL, Euler(pose.kneeL, 0f, 0f));
+        SetRotation(kneeR, Euler(pose.kneeR, 0f, 0f));
+
+        var weaponPosition = WeaponRest + pose.weaponOffset;
+        var weaponRotation = Euler(pose.weaponPitch, pose.weaponYaw, 0f);
+        if (weapon is not null)
+        {
+            weapon.LocalPosition = weaponPosition;
+            weapon.LocalRotation = weaponRotation;
+        }
+
+        if (pose.rightHandOnWeapon)
+        {
+            Reach(shoulderR, elbowR, ShoulderOffsetR, weaponPosition + Vector3.Transform(TriggerGrip, weaponRotation), ElbowHintR);
+        }
+        else
+        {
+            SetArm(shoulderR, elbowR, pose.shoulderR, pose.elbowR);
+        }
+
+        if (pose.leftHandOnWeapon)
+        {
+            var support = soldier?.CurrentWeapon == "SMG" ? SmgSupportGrip : AkSupportGrip;
+            var shoulder = ShoulderOffsetR with { X = -ShoulderOffsetR.X };
+            Reach(shoulderL, elbowL, shoulder, weaponPosition + Vector3.Transform(support, weaponRotation), ElbowHintL);
+        }
+        else
+        {
+            SetArm(shoulderL, elbowL, pose.shoulderL, pose.elbowL);
+        }
+    }
+
+    private static void SetArm(Transform? shoulder, Transform? elbow, Vector3 angles, float bend)
+    {
+        SetRotation(shoulder, Euler(angles.X, angles.Y, angles.Z));
+        SetRotation(elbow, Euler(bend, 0f, 0f));
+    }
+
+    /// <summary>Bends a two-bone arm so that its hand lands on <paramref name="target"/> (torso space), with the
+    /// elbow toward <paramref name="hint"/>. The elbow bends the forearm toward the upper arm's local +z.</summary>
+    private static void Reach(Transform? shoulder, Transform? elbow, Vector3 shoulderAt, Vector3 target, Vector3 hint)
+    {
+        if (shoulder is null || elbow is null)
+        {
+            return;
+        }
+
+        var toTarget = target - shoulderAt;
+        var reach = Math.Clamp(toTarget.Length(), 0.05f, UpperArm + Forearm - 0.001f);
+        var along = Vector3.Normalize(toTarget);
+        var side = hint - Vector3.Dot(hint, along) * along;
+        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitZ;
+
+        // Law of cosines: the angle at the shoulder between the target line and the upper arm, and the elbow's bend.
+        var atShoulder = MathF.Acos(Math.Clamp((UpperArm * UpperArm + reach * reach - Forearm * Forearm) / (2f * UpperArm * reach), -1f, 1f));
+        var inner = MathF.Acos(Math.Clamp((UpperArm * UpperArm + Forearm * Forearm - reach * reach) / (2f * UpperArm * Forearm), -1f, 1f));
+        var bend = MathF.PI - inner;
+
+        var upper = along * MathF.Cos(atShoulder) + side * MathF.Sin(atShoulder);
+        var hand = along * reach;
+        var forearm = hand - upper * UpperArm;
+        var bendDirection = forearm - Vector3.Dot(forearm, upper) * upper;
+        bendDirection = bendDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(bendDirection) : -side;
+
+        // The arm hangs along −y: its local up is the reverse of the upper arm, its forward the bend direction.
+        shoulder.LocalRotation = Transform.LookRotation(bendDirection, -upper);
+        elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -bend);
+    }
+
+    private static void SetRotation(Transform? joint, Quaternion rotation)
+    {
+        if (joint is not null)
+        {
+            joint.LocalRotation = rotation;
+        }
+    }
+
+    private static Quaternion Euler(float pitch, float yaw, float roll) =>
+        Quaternion.CreateFromYawPitchRoll(yaw * Degrees, pitch * Degrees, roll * Degrees);
+
+    /// <summary>How far a knee folds over the stride: most while its leg swings forward under the body,
+    /// not at all while the foot is planted.</summary>
+    private static float Fold(float phase) => MathF.Pow(MathF.Max(0f, MathF.Cos(phase + MathF.PI * 0.15f)), 1.5f);
+
+    private static float Ease(float t, float from, float to)
+    {
+        var x = Math.Clamp((t - from) / (to - from), 0f, 1f);
+        return x * x * (3f - 2f * x);
+    }
+
+    private static float Mix(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,4 @@
+namespace Valdry.Updates;
+
+/// <summary>What <see cref="UpdatePublisher.Publish"/> wrote.</summary>
+public sealed record UpdatePublishResult(string ManifestPath, string PackagePath, UpdateManifest Manifest);

@@ -1,0 +1,114 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+
+namespace Valdry.Updates;
+
+/// <summary>
+/// Where updates come from and what they must be signed with, fixed when the game is built
+/// (<c>-p:ValdryUpdateOrigin=... -p:ValdryUpdateCertificate=... -p:ValdryVersionCode=...</c>). The origin can be
+/// replaced at start-up, before the update flow runs, with <see cref="OverrideOrigin"/>.
+/// </summary>
+public sealed partial class UpdateSettings
+{
+    private const string ManifestPath = "/no-valdry/production/manifest.json";
+    private const string ObjectsPath = "/no-valdry/objects/";
+
+    private static UpdateSettings? current;
+
+    private UpdateSettings(string origin, string certificate, int versionCode)
+    {
+        Origin = origin;
+        Certificate = certificate;
+        VersionCode = versionCode;
+    }
+
+    /// <summary>Scheme, host and port of the update server with no trailing slash; empty when none is set.</summary>
+    public string Origin { get; }
+
+    /// <summary>Expected SHA-256 of the signing certificate, 64 lowercase hexadecimal digits.</summary>
+    public string Certificate { get; }
+
+    /// <summary>The build number of this build, on the manifests' <c>versionCode</c> scale.</summary>
+    public int VersionCode { get; }
+
+    /// <summary>False when the build names no update server: the update flow is not started at all.</summary>
+    public bool IsConfigured => Origin.Length > 0;
+
+    public string ManifestUrl => Origin + ManifestPath;
+
+    /// <summary>Packages live at this prefix followed directly by their SHA-256.</summary>
+    public string ObjectsPrefix => Origin + ObjectsPath;
+
+    /// <summary>The settings baked into this build.</summary>
+    public static UpdateSettings Build { get; } = FromAssembly();
+
+    /// <summary>The settings in force: the build's, unless the origin was overridden.</summary>
+    public static UpdateSettings Current => current ?? Build;
+
+    /// <summary>
+    /// Replaces the build's update server for this process (the command line's <c>--update-origin</c>). Call it
+    /// before the update flow starts. Throws <see cref="ArgumentException"/> for an unusable origin.
+    /// </summary>
+    public static void OverrideOrigin(string origin) => current = Build.WithOrigin(origin);
+
+    /// <summary>Settings for the given values; throws <see cref="ArgumentException"/> if they are unusable.</summary>
+    public static UpdateSettings Create(string origin, string certificate, int versionCode)
+    {
+        var normalised = NormaliseOrigin(origin);
+        if (normalised.Length > 0 && !Sha256Pattern().IsMatch(certificate))
+        {
+            throw new ArgumentException(
+                "The update certificate must be 64 lowercase hexadecimal digits.", nameof(certificate));
+        }
+
+        return new UpdateSettings(normalised, certificate, versionCode);
+    }
+
+    public UpdateSettings WithOrigin(string origin) => Create(origin, Certificate, VersionCode);
+
+    /// <summary>
+    /// The origin as scheme://host[:port]. It must be HTTPS; plain HTTP is allowed for loopback hosts only, so a
+    /// local server can stand in during development. An empty text means no server.
+    /// </summary>
+    public static string NormaliseOrigin(string origin)
+    {
+        if (origin.Length == 0)
+        {
+            return "";
+        }
+
+        if (!Uri.TryCreate(origin, UriKind.Absolute, out var uri)
+            || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0
+            || uri.AbsolutePath != "/")
+        {
+            throw new ArgumentException(
+                $"The update origin must be a scheme and host only, such as https://updates.example.org: {origin}",
+                nameof(origin));
+        }
+
+        var secure = uri.Scheme == Uri.UriSchemeHttps;
+        var localPlain = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+        if (!secure && !localPlain)
+        {
+            throw new ArgumentException(
+                $"The update origin must use HTTPS (plain HTTP only on this machine's loopback): {origin}",
+                nameof(origin));
+        }
+
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+
+    [GeneratedRegex(@"^[a-f0-9]{64}\z")]
+    internal static partial Regex Sha256Pattern();
+
+    private static UpdateSettings FromAssembly()
+    {
+        var metadata = typeof(UpdateSettings).Assembly
+            .GetCustomAttributes<AssemblyMetadataAttribute>()
+            .ToDictionary(attribute => attribute.Key, attribute => attribute.Value ?? "");
+        return Create(
+            metadata.GetValueOrDefault("Valdry.UpdateOrigin", ""),
+            metadata.GetValueOrDefault("Valdry.UpdateCertificate", ""),
+            int.Parse(metadata.GetValueOrDefault("Valdry.VersionCode", "0"), System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Valdry.Platform;
+using Valdry.Scene.Previews;
+using Xunit.Abstractions;
+
+namespace Valdry.Desktop.Tests;
+
+public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int Frame = 60;
+
+    private static bool Green(Platform.Color c) => c.g > 0.2f && c.g > c.r * 1.3f && c.g > c.b * 1.3f;
+
+    private static bool Wood(Platform.Color c) => c.r > 0.25f && c.g < c.r * 0.7f && c.g > c.r * 0.35f && c.b < c.r * 0.35f;
+
+    private static bool Gold(Platform.Color c) => c.r > 0.85f && c.g > 0.65f && c.b < 0.4f;
+
+    [Fact]
+    public void TheSquadItsWeaponsAndThePlayersMarkerShowAndTheDeadLieDown()
+    {
+        log.WriteLine($"Pictures go to {PictureFolder.Path}");
+        var standing = Screenshot(SquadPreview.Name);
+        var fallen = Screenshot(SquadPreview.DeathName);
+
+        // Lay the scene out headless at the same size and frame to know where the squad stands on screen.
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var preview = SquadPreview.Build(host.Scene);
+        host.RunFrames(Frame);
+        var camera = host.Scene.MainCamera!;
+        var army = preview.army!;
+        var area = ScreenBox(camera, army.Living.SelectMany(s => new[] { s.Transform.Position, s.Transform.Position + Vector3.UnitY * 1.3f }));
+
+        using (var picture = new Picture(standing))
+        {
+            var green = picture.Count(area, Green);
+            Assert.True(green > area.Width * area.Height * 0.25f, $"green soldiers fill the squad's box: {green} pixels of {area.Width * area.Height}");
+            var wood = picture.Count(area, Wood);
+            Assert.True(wood > 60, $"the rifles' wooden stocks show: {wood} pixels");
+
+            var arrow = army.Player!.SceneObject.Find("Player arrow")!.Transform.Position;
+            var marker = camera.WorldToScreenPoint(arrow);
+            var around = new ScreenRect(marker.X - 6f, marker.Y - 6f, 12f, 12f);
+            Assert.True(picture.Count(around, Gold) > 20, $"the player's marker is gold at {marker}");
+        }
+
+        using var standingPicture = new Picture(standing);
+        using var fallenPicture = new Picture(fallen);
+        var wide = new ScreenRect(area.X - 40f, area.Y - 60f, area.Width + 80f, area.Height + 120f);
+        var (uprightTop, uprightBottom) = GreenSpan(standingPicture, wide);
+        var (lyingTop, _) = GreenSpan(fallenPicture, wide);
+        log.WriteLine($"green from row {uprightTop} to {uprightBottom} standing, from row {lyingTop} dead");
+        // The bodies fall back toward the camera: their tops drop well below the standing heads.
+        Assert.True(lyingTop > uprightTop + (uprightBottom - uprightTop) * 0.25f, $"the dead lie down: top row {lyingTop} against {uprightTop} standing");
+    }
+
+    private string Screenshot(string preview)
+    {
+        var file = Path.Combine(PictureFolder.Path, $"{preview}-{Width}x{Height}.png");
+        File.Delete(file);
+        var result = DesktopProcess.Run("--preview", preview, "--window", $"{Width}x{Height}", "--screenshot", file,
+            "--screenshot-frame", Frame.ToString(), "--data-dir", DesktopProcess.TemporaryDataFolder());
+        Assert.True(result.ExitCode == 0, result.Error);
+        return file;
+    }
+
+    /// <summary>The first and last pixel rows of the area that hold a run of green.</summary>
+    private static (int top, int bottom) GreenSpan(Picture picture, ScreenRect area)
+    {
+        var rows = Enumerable.Range((int)area.Y, (int)area.Height)
+            .Where(y => picture.Count(new ScreenRect(area.X, y, area.Width, 1f), Green) > 8)
+            .ToArray();
+        Assert.NotEmpty(rows);
+        return (rows.Min(), rows.Max());
+    }
+
+    private static ScreenRect ScreenBox(Camera camera, IEnumerable<Vector3> points)
+    {
+        var screen = points.Select(p => camera.WorldToScreenPoint(p)).ToArray();
+        var left = screen.Min(p => p.X);
+        var top = screen.Min(p => p.Y);
+        return new ScreenRect(left, top, screen.Max(p => p.X) - left, screen.Max(p => p.Y) - top);
+    }
+}

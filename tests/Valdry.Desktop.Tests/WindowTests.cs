@@ -1,0 +1,94 @@
+using System.Numerics;
+using Valdry.Platform;
+using Valdry.Scene.Previews;
+using Xunit.Abstractions;
+
+namespace Valdry.Desktop.Tests;
+
+public sealed class WindowTests(ITestOutputHelper log)
+{
+    private const float Tolerance = 0.05f;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void ScreenshotOfTheDemoShowsItsSceneWhereTheSceneSaysItIs(int width, int height)
+    {
+        var file = Path.Combine(PictureFolder.Path, $"demo-{width}x{height}.png");
+        File.Delete(file);
+        log.WriteLine($"Pictures go to {PictureFolder.Path}");
+
+        var result = DesktopProcess.Run("--window", $"{width}x{height}", "--screenshot", file, "--screenshot-frame", "20", "--data-dir", DesktopProcess.TemporaryDataFolder());
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        using var picture = new Picture(file);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+
+        // Lay the same scene out headless at the same size to know where things must be.
+        var scene = new GameScene();
+        scene.Input.SetScreenSize(width, height);
+        DemoScene.Build(scene);
+        scene.RunFrame(0f, 0.0);
+        var camera = scene.Find(DemoScene.CameraName)!.GetComponent<Camera>()!;
+
+        AssertClose(DemoScene.SkyColor, picture.At(4, 4), "sky in the top-left corner");
+
+        var button = scene.Find(DemoScene.ButtonName)!.GetComponent<UIRect>()!.ScreenRect;
+        AssertClose(DemoScene.ButtonColor, picture.At(button.X + button.Width * 0.1f, button.Y + button.Height * 0.5f), "button face");
+
+        var ground = picture.At(4, height - 4);
+        Assert.True(ground.g > 0.55f && ground.g > ground.r + 0.15f && ground.g > ground.b + 0.15f, $"Lit green ground in the bottom-left corner: {ground}");
+
+        // Solids that the interface does not hide: the red cube left of the yellow sphere, both lit.
+        var shown = 0;
+        if (Pixel(picture, scene, camera, scene.Find(DemoScene.CubeName)!.Transform.Position) is { } cube)
+        {
+            Assert.True(cube.r > 0.45f && cube.r > 1.8f * cube.g && cube.r > 1.8f * cube.b, $"The red cube should be on the left, lit: {cube}");
+            shown++;
+        }
+
+        if (Pixel(picture, scene, camera, scene.Find(DemoScene.SphereName)!.Transform.Position) is { } sphere)
+        {
+            Assert.True(sphere.r > 0.5f && sphere.g > 0.4f && sphere.b < 0.35f, $"The yellow sphere should be right of the cube: {sphere}");
+            shown++;
+        }
+
+        Assert.True(shown > 0 || width > height, "In portrait the row of solids is clear of the interface.");
+
+        var heading = scene.Find("Heading")!.GetComponent<UIRect>()!.ScreenRect;
+        var white = picture.Count(heading, color => color.r > 0.9f && color.g > 0.9f && color.b > 0.9f);
+        Assert.True(white > heading.Width * heading.Height * 0.05f, $"The heading text should be drawn in white over the sky ({white} white pixels).");
+    }
+
+    [Fact]
+    public void FramesOptionOpensTheWindowAndQuitsWithoutAllocatingInSteadyFrames()
+    {
+        var result = DesktopProcess.Run("--frames", "120", "--data-dir", DesktopProcess.TemporaryDataFolder());
+        log.WriteLine(result.Output);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.StartsWith("scene demo, 120 frames", result.Output);
+        Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + Environment.NewLine, result.Output);
+    }
+
+    /// <summary>The colour where a world point shows, or null when an interface element covers it.</summary>
+    private static Platform.Color? Pixel(Picture picture, GameScene scene, Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        Assert.InRange(screen.X, 0f, picture.Width - 1f);
+        Assert.InRange(screen.Y, 0f, picture.Height - 1f);
+        var point = new Vector2(screen.X, screen.Y);
+        var covered = scene.Canvases.Any(canvas =>
+        {
+            var graphics = new List<Graphic>();
+            canvas.SceneObject.GetComponentsInChildren(graphics);
+            return graphics.Any(graphic => graphic.SceneObject != canvas.SceneObject && graphic.Rect.ScreenRect.Contains(point));
+        });
+        return covered ? null : picture.At(screen.X, screen.Y);
+    }
+
+    private static void AssertClose(Platform.Color expected, Platform.Color actual, string what)
+    {
+        var close = MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance && MathF.Abs(expected.b - actual.b) <= Tolerance;
+        Assert.True(close, $"{what}: expected about {expected}, found {actual}");
+    }
+}

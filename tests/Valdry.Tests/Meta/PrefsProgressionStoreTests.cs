@@ -1,0 +1,48 @@
+using Valdry.Meta;
+using Valdry.Platform;
+
+namespace Valdry.Tests.Meta;
+
+public class PrefsProgressionStoreTests
+{
+    [Fact]
+    public void Save_writes_under_the_key_and_flushes_the_settings_store()
+    {
+        var settings = new MemorySettingsStore();
+        var store = new PrefsProgressionStore(settings, PrefsProgressionStore.Key);
+
+        Assert.Equal(string.Empty, store.Load());
+        store.Save("{\"coins\":1}");
+
+        Assert.Equal("{\"coins\":1}", settings.GetString("Valdry.MetaProgression.v1"));
+        Assert.Equal("{\"coins\":1}", store.Load());
+        Assert.Equal(1, settings.SaveCount);
+    }
+
+    [Fact]
+    public void Backup_is_kept_once_and_waits_for_the_next_save()
+    {
+        var settings = new MemorySettingsStore();
+        var store = new PrefsProgressionStore(settings, PrefsProgressionStore.Key);
+
+        store.Backup("first");
+        store.Backup("second");
+
+        Assert.Equal("first", settings.GetString("Valdry.MetaProgression.v1.pre-v3"));
+        Assert.False(settings.HasKey("Valdry.MetaProgression.v1"));
+        Assert.Equal(0, settings.SaveCount);
+    }
+
+    [Fact]
+    public void Another_key_keeps_its_own_record_and_backup()
+    {
+        var settings = new MemorySettingsStore();
+        var store = new PrefsProgressionStore(settings, "profile");
+
+        store.Save("a");
+        store.Backup("b");
+
+        Assert.Equal("profile", store.key);
+        Assert.Equal(["profile", "profile.pre-v3"], settings.Values.Keys.Order());
+    }
+}

@@ -1,0 +1,118 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Valdry.Tests.Platform;
+
+/// <summary>
+/// A raw HTTP/1.1 server on 127.0.0.1 for tests: each path gets a responder that writes whatever bytes it likes,
+/// so servers that trickle, overrun or hang can be staged. Unknown paths answer 404.
+/// </summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource stopping = new();
+    private readonly ConcurrentDictionary<string, Func<Stream, CancellationToken, Task>> routes = new();
+    private readonly ConcurrentQueue<string> requested = new();
+
+    public LoopbackServer()
+    {
+        listener.Start();
+        _ = AcceptLoopAsync();
+    }
+
+    public string Origin => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+
+    /// <summary>Paths requested so far, in order.</summary>
+    public IReadOnlyCollection<string> Requested => requested;
+
+    public void Handle(string path, Func<Stream, CancellationToken, Task> responder) => routes[path] = responder;
+
+    public void Serve(string path, byte[] body, int status = 200) =>
+        Handle(path, (stream, token) => RespondAsync(stream, status, body, token));
+
+    /// <summary>Serves every file under <paramref name="folder"/> at its relative path.</summary>
+    public void ServeFolder(string folder)
+    {
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            Serve("/" + Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/'),
+                File.ReadAllBytes(file));
+        }
+    }
+
+    public static async Task RespondAsync(Stream stream, int status, byte[] body, CancellationToken token,
+        string extraHeaders = "")
+    {
+        await WriteHeadAsync(stream, status, $"Content-Length: {body.Length}\r\n{extraHeaders}", token);
+        await stream.WriteAsync(body, token);
+    }
+
+    /// <summary>Status line and headers; <paramref name="headers"/> are lines ending in CRLF.</summary>
+    public static Task WriteHeadAsync(Stream stream, int status, string headers, CancellationToken token) =>
+        stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\n{headers}Connection: close\r\n\r\n"),
+            token).AsTask();
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        listener.Stop();
+    }
+
+    private async Task AcceptLoopAsync()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stopping.Token);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+
+            _ = ServeClientAsync(client);
+        }
+    }
+
+    private async Task ServeClientAsync(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var path = await ReadRequestPathAsync(stream, stopping.Token);
+                requested.Enqueue(path);
+                var responder = routes.GetValueOrDefault(path)
+                    ?? ((s, token) => RespondAsync(s, 404, Encoding.ASCII.GetBytes("missing"), token));
+                await responder(stream, stopping.Token);
+                await stream.FlushAsync(stopping.Token);
+            }
+            catch (Exception)
+            {
+                // The client went away or the server stopped: nothing to report.
+            }
+        }
+    }
+
+    private static async Task<string> ReadRequestPathAsync(Stream stream, CancellationToken token)
+    {
+        var head = new StringBuilder();
+        var one = new byte[1];
+        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        {
+            if (await stream.ReadAsync(one, token) == 0)
+            {
+                throw new EndOfStreamException();
+            }
+
+            head.Append((char)one[0]);
+        }
+
+        return head.ToString().Split(' ')[1];
+    }
+}
