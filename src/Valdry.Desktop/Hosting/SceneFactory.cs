@@ -8,7 +8,7 @@ internal static class SceneFactory
 {
     public static GameScene Create(DataFolders folders, ScenePreview preview, ITextMeasurer? measurer = null)
     {
-        var scene = new GameScene(OpenSettings(folders.SettingsFile), folders.PersistentDataPath);
+        var scene = new GameScene(new FileSettingsStore(folders.SettingsFile), folders.PersistentDataPath);
         if (measurer is not null)
         {
             scene.TextMeasurer = measurer;
@@ -16,12 +16,5 @@ internal static class SceneFactory
 
         preview.Build(scene);
         return scene;
-    }
-
-    // The file-backed store is not on this branch yet; until it lands the settings live in memory.
-    private static ISettingsStore OpenSettings(string settingsFile)
-    {
-        _ = settingsFile;
-        return new MemorySettingsStore();
     }
 }

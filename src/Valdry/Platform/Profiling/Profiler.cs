@@ -17,7 +17,8 @@ public static class Profiler
     private static readonly object Gate = new();
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ProfilerCounter> CounterTable = new(StringComparer.Ordinal);
-    private static int markerCount;
+    // Slot 0 belongs to no name: a marker left at its default value records there, harming no real total.
+    private static int markerCount = 1;
 
     [ThreadStatic] private static long[]? current;
     [ThreadStatic] private static long[]? last;

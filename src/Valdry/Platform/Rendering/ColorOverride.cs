@@ -40,6 +40,14 @@ public sealed class ColorOverride
         count++;
     }
 
+    internal ColorOverride Copy()
+    {
+        var copy = new ColorOverride { count = count };
+        Array.Copy(names, copy.names, count);
+        Array.Copy(values, copy.values, count);
+        return copy;
+    }
+
     public bool TryGetColor(string property, out Color value)
     {
         for (var i = 0; i < count; i++)

@@ -123,6 +123,9 @@ public sealed class ParticleEmitter : Renderer
         next = Math.Min(next, count);
     }
 
+    // The buffer is made before the first emission, while the scene is still being set up.
+    protected internal override void Start() => EnsureBuffer();
+
     protected internal override void OnCloned()
     {
         particles = [];

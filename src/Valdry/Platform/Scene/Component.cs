@@ -25,7 +25,9 @@ public abstract class Component
             }
 
             enabled = value;
-            Scene.OnComponentEnabledChanged(this);
+
+            // Not attached yet (set from a constructor): the scene reads the flag when it registers it.
+            SceneObject?.Scene.OnComponentEnabledChanged(this);
         }
     }
 

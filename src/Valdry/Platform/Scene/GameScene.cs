@@ -33,6 +33,10 @@ public sealed class GameScene
         PersistentDataPath = persistentDataPath ?? Path.Combine(Path.GetTempPath(), "valdry-data");
         Routines = new RoutineRunner(Time);
         eventSystem = new UIEventSystem(this);
+
+        // The thread that builds the scene is the loop's until a frame says otherwise, so a Send made while
+        // building runs at once instead of waiting for a pump that the same thread would have to run.
+        MainThread.BindToCurrentThread();
     }
 
     public Time Time { get; } = new();
@@ -114,12 +118,21 @@ public sealed class GameScene
     }
 
     /// <summary>A deep copy of <paramref name="template"/> and its children. References that point inside the
-    /// template's hierarchy are redirected to the copies; others keep pointing where they did.</summary>
+    /// template's hierarchy are redirected to the copies; others keep pointing where they did. Under a
+    /// <paramref name="parent"/> the copy keeps the template's local placement; without one it becomes a root
+    /// where the template stands in the world.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
         var objects = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<Component>();
         var root = CopyTree(template, parent, objects, copies);
+        if (parent is null)
+        {
+            root.Transform.LocalPosition = template.Transform.Position;
+            root.Transform.LocalRotation = template.Transform.Rotation;
+            root.Transform.LocalScale = template.Transform.LossyScale;
+        }
+
         foreach (var copy in copies)
         {
             ComponentCloner.Remap(copy, objects);
@@ -157,6 +170,11 @@ public sealed class GameScene
     /// (it is clamped); <paramref name="realtimeSeconds"/> is the real-time clock.</summary>
     public void RunFrame(float rawDeltaSeconds, double realtimeSeconds)
     {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot run inside another frame.");
+        }
+
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
@@ -215,26 +233,53 @@ public sealed class GameScene
             return;
         }
 
-        if (!component.Awoken)
+        var previousContext = EnterLoopContext();
+        try
         {
-            component.Awoken = true;
-            component.Awake();
-        }
+            if (!component.Awoken)
+            {
+                component.Awoken = true;
+                component.Awake();
+            }
 
-        if (component.Enabled && !component.EnableNotified && component.SceneObject.ActiveInHierarchy)
+            if (component.Enabled && !component.EnableNotified && component.SceneObject.ActiveInHierarchy)
+            {
+                component.EnableNotified = true;
+                component.OnEnable();
+            }
+        }
+        finally
         {
-            component.EnableNotified = true;
-            component.OnEnable();
+            SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
 
     internal void OnComponentDeactivated(Component component)
     {
-        if (component.EnableNotified)
+        if (!component.EnableNotified)
+        {
+            return;
+        }
+
+        var previousContext = EnterLoopContext();
+        try
         {
             component.EnableNotified = false;
             component.OnDisable();
         }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Call-backs may run outside a frame too (while the scene is built, or from a test); they get the
+    /// loop's context all the same, so async code they start resumes on the frame loop.</summary>
+    private SynchronizationContext? EnterLoopContext()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        return previous;
     }
 
     internal void OnComponentEnabledChanged(Component component)
@@ -345,9 +390,10 @@ public sealed class GameScene
             copies.Add(clone);
         }
 
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CopyTree(child.SceneObject, copy, map, copies);
+            CopyTree(children[i].SceneObject, copy, map, copies);
         }
 
         return copy;
@@ -482,9 +528,10 @@ public sealed class GameScene
             DestroyComponent(components[i]);
         }
 
-        foreach (var child in target.Transform.Children)
+        var children = target.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            DestroyTree(child.SceneObject);
+            DestroyTree(children[i].SceneObject);
         }
     }
 

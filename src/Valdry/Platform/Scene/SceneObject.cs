@@ -68,9 +68,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -96,23 +97,26 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+            children[i].SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 
     /// <summary>The first descendant (not this object) with the given name, depth first.</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.Name == name)
+            var child = children[i].SceneObject;
+            if (child.Name == name)
             {
-                return child.SceneObject;
+                return child;
             }
 
-            var found = child.SceneObject.Find(name);
+            var found = child.Find(name);
             if (found is not null)
             {
                 return found;

@@ -34,7 +34,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set => localRotation = Normalized(value);
     }
 
     public Vector3 LocalScale
@@ -172,6 +172,10 @@ public sealed class Transform
     /// <summary>A turn of <paramref name="degrees"/> about the vertical axis; positive turns +z toward +x.</summary>
     public static Quaternion Yaw(float degrees) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+
+    /// <summary>A unit quaternion; a zero one (a default value) means no turn rather than NaN.</summary>
+    private static Quaternion Normalized(Quaternion value) =>
+        value.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(value);
 
     internal void CopyLocalFrom(Transform other)
     {

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Valdry.Platform;
 
 /// <summary>The click listeners of a button, called in the order they were added.</summary>
@@ -13,11 +15,22 @@ public sealed class ButtonClickEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>Calls the listeners present when the click began, even if one of them changes the list.</summary>
     public void Invoke()
     {
-        for (var i = 0; i < listeners.Count; i++)
+        var count = listeners.Count;
+        var snapshot = ArrayPool<Action>.Shared.Rent(count);
+        listeners.CopyTo(snapshot);
+        try
         {
-            listeners[i]();
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i]();
+            }
+        }
+        finally
+        {
+            ArrayPool<Action>.Shared.Return(snapshot, clearArray: true);
         }
     }
 }

@@ -75,8 +75,10 @@ public sealed class UIRect : Component
 
             var scale = canvas.ScaleFactor;
             Layout(canvas, out var min, out var max, out var visualScale, out var visualOffset);
-            var a = min * visualScale + visualOffset;
-            var b = max * visualScale + visualOffset;
+
+            // A negative scale mirrors the element; it still covers the area between its corners.
+            var a = Vector2.Min(min * visualScale + visualOffset, max * visualScale + visualOffset);
+            var b = Vector2.Max(min * visualScale + visualOffset, max * visualScale + visualOffset);
             var screenHeight = canvas.Scene.Input.ScreenHeight;
             return new ScreenRect(a.X * scale, screenHeight - b.Y * scale, (b.X - a.X) * scale, (b.Y - a.Y) * scale);
         }
@@ -86,9 +88,19 @@ public sealed class UIRect : Component
     /// object scales: visual = layout × visualScale + visualOffset.</summary>
     private void Layout(Canvas canvas, out Vector2 min, out Vector2 max, out Vector2 visualScale, out Vector2 visualOffset)
     {
+        if (canvas.SceneObject == SceneObject)
+        {
+            // The canvas's own rectangle is the whole screen, whatever its anchors say.
+            min = Vector2.Zero;
+            max = canvas.Size;
+            visualScale = Vector2.One;
+            visualOffset = Vector2.Zero;
+            return;
+        }
+
         var parentRect = Transform.Parent?.SceneObject.GetComponent<UIRect>();
         Vector2 parentMin, parentMax, parentScale, parentOffset;
-        if (parentRect is not null && Transform.Parent!.SceneObject.GetComponent<Canvas>() is null)
+        if (parentRect is not null)
         {
             parentRect.Layout(canvas, out parentMin, out parentMax, out parentScale, out parentOffset);
         }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Valdry.Platform;
+
+namespace Valdry.Tests.Platform;
+
+public sealed class TransformTests
+{
+    private static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+
+    /// <summary>Grandparent at (10, 0, 0) turned 90° to the right, scale 2; parent pitched 90° (forward points
+    /// down), scale 0.5; child scale 3.</summary>
+    private static (SceneObject grandparent, SceneObject parent, SceneObject child) ThreeLevels(GameScene scene)
+    {
+        var grandparent = scene.CreateObject("grandparent");
+        grandparent.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        grandparent.Transform.LocalRotation = Transform.Yaw(90f);
+        grandparent.Transform.LocalScale = new Vector3(2f);
+        var parent = scene.CreateObject("parent", grandparent);
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        parent.Transform.LocalRotation = Pitch(90f);
+        parent.Transform.LocalScale = new Vector3(0.5f);
+        var child = scene.CreateObject("child", parent);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        child.Transform.LocalScale = new Vector3(3f);
+        return (grandparent, parent, child);
+    }
+
+    [Fact]
+    public void WorldValuesComposeThroughThreeLevels()
+    {
+        var (_, parent, child) = ThreeLevels(new GameScene());
+        var t = child.Transform;
+
+        // Parent (0,0,1) → grandparent scale (0,0,2) → yaw (2,0,0) → +(10,0,0).
+        VectorAssert.Close(new Vector3(12f, 0f, 0f), parent.Transform.Position);
+        // Child (0,0,2) → parent scale (0,0,1) → pitch (0,-1,0) → +(0,0,1) → scale 2 → yaw → +(10,0,0).
+        VectorAssert.Close(new Vector3(12f, -2f, 0f), t.Position);
+        // The parent's pitch acts before the grandparent's yaw: forward points down, up points right.
+        VectorAssert.Close(-Vector3.UnitY, t.Forward);
+        VectorAssert.Close(Vector3.UnitX, t.Up);
+        VectorAssert.Close(-Vector3.UnitZ, t.Right);
+        VectorAssert.Close(new Vector3(3f), t.LossyScale);
+
+        // The matrix the host draws with agrees with the point transform, and the inverse undoes it.
+        var local = new Vector3(0.3f, -0.7f, 1.1f);
+        VectorAssert.Close(t.TransformPoint(local), Vector3.Transform(local, t.LocalToWorld));
+        VectorAssert.Close(local, t.InverseTransformPoint(t.TransformPoint(local)));
+
+        // Setting world values lands the object where asked, whatever the parents do.
+        t.Position = new Vector3(-1f, 4f, 7f);
+        t.Rotation = Transform.Yaw(-30f);
+        VectorAssert.Close(new Vector3(-1f, 4f, 7f), t.Position);
+        VectorAssert.Close(Vector3.Transform(Vector3.UnitZ, Transform.Yaw(-30f)), t.Forward);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReparentingKeepsWorldOrLocalValues(bool worldPositionStays)
+    {
+        var scene = new GameScene();
+        var (_, _, child) = ThreeLevels(scene);
+        var other = scene.CreateObject("other");
+        other.Transform.LocalPosition = new Vector3(0f, 5f, -3f);
+        other.Transform.LocalRotation = Transform.Yaw(-45f);
+        other.Transform.LocalScale = new Vector3(4f);
+        var t = child.Transform;
+        var (position, forward, up, scale) = (t.Position, t.Forward, t.Up, t.LossyScale);
+        var (localPosition, localRotation, localScale) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+
+        t.SetParent(other.Transform, worldPositionStays);
+
+        Assert.Same(other.Transform, t.Parent);
+        Assert.Contains(t, other.Transform.Children);
+        if (worldPositionStays)
+        {
+            VectorAssert.Close(position, t.Position);
+            VectorAssert.Close(forward, t.Forward);
+            VectorAssert.Close(up, t.Up);
+            VectorAssert.Close(scale, t.LossyScale);
+        }
+        else
+        {
+            Assert.Equal(localPosition, t.LocalPosition);
+            Assert.Equal(localRotation, t.LocalRotation);
+            Assert.Equal(localScale, t.LocalScale);
+            VectorAssert.Close(other.Transform.TransformPoint(localPosition), t.Position);
+        }
+
+        // Back to the root: with world values kept the object stays put.
+        t.SetParent(null, worldPositionStays: true);
+        Assert.Null(t.Parent);
+        Assert.Contains(child, scene.Roots);
+        VectorAssert.Close(worldPositionStays ? position : other.Transform.TransformPoint(localPosition), t.Position);
+    }
+
+    [Fact]
+    public void ReparentingUnderItsOwnDescendantIsRefused()
+    {
+        var (grandparent, _, child) = ThreeLevels(new GameScene());
+        Assert.Throws<InvalidOperationException>(() => grandparent.Transform.SetParent(child.Transform));
+    }
+
+    [Fact]
+    public void ActiveInHierarchyFollowsEveryParent()
+    {
+        var scene = new GameScene();
+        var (grandparent, parent, child) = ThreeLevels(scene);
+        var loose = scene.CreateObject("loose");
+
+        grandparent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(parent.ActiveInHierarchy);
+
+        // Moving an active object under the inactive branch hides it; moving it out shows it again.
+        loose.Transform.SetParent(parent.Transform);
+        Assert.False(loose.ActiveInHierarchy);
+
+        child.SetActive(false);
+        grandparent.SetActive(true);
+        Assert.True(parent.ActiveInHierarchy);
+        Assert.True(loose.ActiveInHierarchy);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(false);
+        loose.Transform.SetParent(null);
+        Assert.True(loose.ActiveInHierarchy);
+        child.SetActive(true);
+        Assert.False(child.ActiveInHierarchy);
+    }
+}
