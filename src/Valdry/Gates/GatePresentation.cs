@@ -257,9 +257,6 @@ public sealed class GatePresentation : Component
         }
 
         glowFilter = glowRenderer as MeshRenderer;
-
-        // Emitting nothing makes the emitter build its particle buffer now rather than at the first shot.
-        gateVfx?.Emit(0);
         if (billboard)
         {
             view = Scene.MainCamera?.Transform;

@@ -105,9 +105,9 @@ public sealed class TimeAndRoutineTests
             workerThread = await Task.Run(() =>
             {
                 release.Wait();
-                return Environment.CurrentManagedThreadId;
+                return System.Environment.CurrentManagedThreadId;
             });
-            resumedThread = Environment.CurrentManagedThreadId;
+            resumedThread = System.Environment.CurrentManagedThreadId;
             resumedFrame = Scene.Time.FrameCount;
             await Task.Yield();
             yieldedFrame = Scene.Time.FrameCount;
@@ -128,7 +128,7 @@ public sealed class TimeAndRoutineTests
 
         host.RunFrame();
         Assert.Equal(4, fetcher.resumedFrame);
-        Assert.Equal(Environment.CurrentManagedThreadId, fetcher.resumedThread);
+        Assert.Equal(System.Environment.CurrentManagedThreadId, fetcher.resumedThread);
         Assert.NotEqual(fetcher.workerThread, fetcher.resumedThread);
         host.RunFrame();
         Assert.Equal(5, fetcher.yieldedFrame);
@@ -141,7 +141,7 @@ public sealed class TimeAndRoutineTests
         protected internal override async void Awake()
         {
             await Task.Run(() => { });
-            resumedThread = Environment.CurrentManagedThreadId;
+            resumedThread = System.Environment.CurrentManagedThreadId;
         }
     }
 
@@ -153,6 +153,6 @@ public sealed class TimeAndRoutineTests
         Assert.True(SpinWait.SpinUntil(() => host.Scene.MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
         Assert.Equal(-1, early.resumedThread);
         host.RunFrame();
-        Assert.Equal(Environment.CurrentManagedThreadId, early.resumedThread);
+        Assert.Equal(System.Environment.CurrentManagedThreadId, early.resumedThread);
     }
 }

@@ -173,8 +173,8 @@ public sealed class FileSettingsStoreTests : IDisposable
     private static ProcessStartInfo WriterStart(string storePath)
     {
         // The writer runs on the same dotnet host as these tests.
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH")
-            ?? (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet");
+        var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH")
+            ?? (Path.GetFileNameWithoutExtension(System.Environment.ProcessPath) == "dotnet" ? System.Environment.ProcessPath! : "dotnet");
         var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Valdry.StoreWriter.dll"));
         start.ArgumentList.Add(storePath);
