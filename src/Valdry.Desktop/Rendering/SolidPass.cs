@@ -64,16 +64,14 @@ internal sealed class SolidPass : IDisposable
         }
     }
 
-    /// <summary>See-through solids, after everything opaque, without writing depth.</summary>
+    /// <summary>See-through solids, after everything opaque. They write depth so that labels and
+    /// sprites further down the lane do not show through a nearer panel.</summary>
     public void DrawTranslucent(RenderStats stats)
     {
-        Rlgl.DisableDepthMask();
         foreach (var slot in used)
         {
             Draw(slot, slot.Clear, stats);
         }
-
-        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
