@@ -1,4 +1,10 @@
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Hosting;
+using Valdry.Desktop.Publishing;
 
-return DesktopCommandLine.Run(args, options => GameLauncher.Launch(options, Console.Out, Console.Error), Console.Out, Console.Error);
+return DesktopCommandLine.Run(
+    args,
+    options => GameLauncher.Launch(options, Console.Out, Console.Error),
+    options => UpdatePublishing.Run(options, Console.Out, Console.Error),
+    Console.Out,
+    Console.Error);

@@ -2,12 +2,14 @@ namespace Valdry.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
+    private const string Certificate = "c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00";
+
     [Fact]
     public void HelpListsEveryOptionAndExitsZero()
     {
         var result = DesktopProcess.Run("--help");
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--screenshot", "--screenshot-frame", "--frames", "--headless", "--seconds", "--preview", "demo" })
+        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--screenshot", "--screenshot-frame", "--frames", "--headless", "--seconds", "--preview", "demo", "--update-origin", "--update-certificate", "publish-update" })
         {
             Assert.Contains(option, result.Output);
         }
@@ -25,6 +27,17 @@ public sealed class CommandLineTests
     [InlineData("--screenshot picture.bmp", ".png")]
     [InlineData("--screenshot-frame 5", "--screenshot")]
     [InlineData("--screenshot a.png --screenshot-frame 50 --frames 10", "--frames")]
+    [InlineData("--screenshot a.png --frames 0", "--frames")]
+    [InlineData("--update-origin http://updates.example.org", "--update-origin")]
+    [InlineData("--update-origin http://10.0.0.2:8080", "--update-origin")]
+    [InlineData("--update-origin https://updates.example.org/releases", "--update-origin")]
+    [InlineData("--update-origin updates.example.org", "--update-origin")]
+    // This build names no certificate, so a server of its own needs one on the command line.
+    [InlineData("--update-origin https://updates.example.org", "ValdryUpdateCertificate")]
+    [InlineData("--update-certificate " + Certificate, "--update-origin")]
+    [InlineData("--update-origin https://updates.example.org --update-certificate " + Certificate, "this machine")]
+    [InlineData("--update-origin http://127.0.0.1:9 --update-certificate C0FFEE", "--update-certificate")]
+    [InlineData("--update-origin http://127.0.0.1:9 --update-certificate " + Certificate + " --headless --seconds 1", "--headless")]
     public void BadOptionsExitTwoWithAMessage(string arguments, string mentioned)
     {
         var result = DesktopProcess.Run(arguments.Split(' '));

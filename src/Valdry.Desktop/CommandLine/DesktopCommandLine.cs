@@ -1,13 +1,14 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 using Valdry.Scene;
+using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line. A mistake in an option or its value is reported with the option's name and
-/// ends the program with <see cref="UsageError"/>; <c>--help</c> lists every option.
+/// The game's command line: the options of a run, and the <c>publish-update</c> command. A mistake in an option
+/// or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
+/// <c>--help</c> lists every option.
 /// </summary>
 internal sealed class DesktopCommandLine
 {
@@ -23,6 +24,9 @@ internal sealed class DesktopCommandLine
     private readonly Option<double?> seconds;
     private readonly Option<bool> headless;
     private readonly Option<string?> preview;
+    private readonly Option<string?> updateOrigin;
+    private readonly Option<string?> updateCertificate;
+    private readonly PublishUpdateCommand publishUpdate = new();
 
     public DesktopCommandLine()
     {
@@ -30,7 +34,7 @@ internal sealed class DesktopCommandLine
         {
             Description = $"Window size in pixels, WIDTHxHEIGHT (default {WindowSize.Default}; {WindowSize.Smallest} to {WindowSize.Largest} each way).",
             HelpName = "WxH",
-            CustomParser = ParseWindow,
+            CustomParser = OptionParsers.Window,
         };
         fullscreen = new Option<bool>("--fullscreen") { Description = "Full screen, at the monitor's size unless --window is given." };
         dataDir = new Option<string?>("--data-dir")
@@ -47,14 +51,14 @@ internal sealed class DesktopCommandLine
         {
             Description = $"Take the --screenshot picture after N frames (default {DesktopOptions.DefaultScreenshotFrame}).",
             HelpName = "N",
-            CustomParser = ParseCount,
+            CustomParser = OptionParsers.Count,
         };
-        frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = ParseCount };
+        frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = OptionParsers.Count };
         seconds = new Option<double?>("--seconds")
         {
             Description = "Quit after S seconds of frame time; with --headless, how long to run.",
             HelpName = "S",
-            CustomParser = ParseSeconds,
+            CustomParser = OptionParsers.Seconds,
         };
         headless = new Option<bool>("--headless")
         {
@@ -64,6 +68,18 @@ internal sealed class DesktopCommandLine
         {
             Description = $"Open a preview scene instead of the default: {string.Join(", ", PreviewCatalog.Names)}.",
             HelpName = "NAME",
+        };
+        updateOrigin = new Option<string?>("--update-origin")
+        {
+            Description = "Look for updates on this server instead of the one the game was built with: https://host[:port], or plain http on 127.0.0.1, ::1 or localhost.",
+            HelpName = "URL",
+            CustomParser = OptionParsers.Origin,
+        };
+        updateCertificate = new Option<string?>("--update-certificate")
+        {
+            Description = "With an --update-origin on this machine only: the signing certificate's SHA-256 its packages must name, instead of the game's own (for development and tests).",
+            HelpName = "HEX",
+            CustomParser = OptionParsers.Certificate,
         };
 
         preview.Validators.Add(result =>
@@ -86,16 +102,19 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview,
+            updateOrigin, updateCertificate, publishUpdate.Command,
         };
         root.Validators.Add(CheckCombinations);
+        root.Validators.Add(CheckUpdateServer);
     }
 
-    /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="launch"/>; returns the
-    /// exit status.</summary>
-    public static int Run(string[] args, Func<DesktopOptions, int> launch, TextWriter output, TextWriter error)
+    /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="launch"/>, or those of
+    /// <c>publish-update</c> to <paramref name="publish"/>; returns the exit status.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> launch, Func<UpdatePublishOptions, int> publish, TextWriter output, TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
         commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
+        commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -122,12 +141,14 @@ internal sealed class DesktopCommandLine
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
         Preview = result.GetValue(preview) is { } name ? PreviewCatalog.Find(name)! : PreviewCatalog.Default,
+        UpdateOrigin = result.GetValue(updateOrigin),
+        UpdateCertificate = result.GetValue(updateCertificate),
     };
 
     private void CheckCombinations(CommandResult result)
     {
         var isHeadless = result.GetValue(headless);
-        if (isHeadless && result.GetValue(seconds) is null && result.GetValue(frames) is null)
+        if (isHeadless && Usable(result, seconds) is null && Usable(result, frames) is null)
         {
             result.AddError("--headless needs --seconds S (or --frames N) to know how long to run.");
         }
@@ -142,7 +163,7 @@ internal sealed class DesktopCommandLine
             result.AddError("--window and --fullscreen have no meaning with --headless.");
         }
 
-        if (result.GetValue(screenshot) is not null && result.GetValue(frames) < (result.GetValue(screenshotFrame) ?? DesktopOptions.DefaultScreenshotFrame))
+        if (result.GetValue(screenshot) is not null && Usable(result, frames) < (Usable(result, screenshotFrame) ?? DesktopOptions.DefaultScreenshotFrame))
         {
             result.AddError("--frames ends the run before the --screenshot picture is taken; give a --screenshot-frame within it.");
         }
@@ -158,42 +179,64 @@ internal sealed class DesktopCommandLine
         }
     }
 
-    private static WindowSize? ParseWindow(ArgumentResult result)
+    /// <summary>The update options must make settings the update flow can use.</summary>
+    private void CheckUpdateServer(CommandResult result)
     {
-        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (WindowSize.TryParse(token, out var size))
+        var certificateGiven = result.GetResult(updateCertificate) is not null;
+        if (result.GetResult(updateOrigin) is null)
         {
-            return size;
+            if (certificateGiven)
+            {
+                result.AddError("--update-certificate needs --update-origin URL.");
+            }
+
+            return;
         }
 
-        result.AddError($"--window expects WIDTHxHEIGHT with each side from {WindowSize.Smallest} to {WindowSize.Largest}, like 540x960; got '{token}'.");
-        return null;
-    }
-
-    private static int? ParseCount(ArgumentResult result)
-    {
-        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1)
+        if (result.GetValue(headless))
         {
-            return count;
+            // Nobody could answer the prompt, and it would hold the game still for the whole run.
+            result.AddError("--update-origin needs a window for the update prompt; it cannot be used with --headless.");
+            return;
         }
 
-        result.AddError($"{OptionName(result)} expects a whole number of 1 or more; got '{token}'.");
-        return null;
-    }
-
-    private static double? ParseSeconds(ArgumentResult result)
-    {
-        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
-        if (double.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value))
+        var origin = Usable(result, updateOrigin);
+        var certificate = Usable(result, updateCertificate);
+        if (origin is null || (certificateGiven && certificate is null))
         {
-            return value;
+            return;
         }
 
-        result.AddError($"--seconds expects a number of seconds above 0, like 2 or 0.5; got '{token}'.");
-        return null;
+        if (certificate is not null)
+        {
+            try
+            {
+                _ = UpdateSettings.Build.WithLocalServer(origin, certificate);
+            }
+            catch (ArgumentException)
+            {
+                result.AddError($"--update-certificate is accepted only with an --update-origin on this machine (127.0.0.1, ::1 or localhost); a remote server must name the certificate the game was built with. Got '{origin}'.");
+            }
+        }
+        else if (UpdateSettings.Build.Certificate.Length == 0)
+        {
+            result.AddError("--update-origin needs a game built with its update certificate (-p:ValdryUpdateCertificate=HEX); for a server on this machine, --update-certificate HEX can name it instead.");
+        }
     }
 
-    private static string OptionName(ArgumentResult result) =>
-        result.Parent is OptionResult option ? option.Option.Name : "the option";
+    /// <summary>
+    /// The option's value for a check of how options combine; null when it was not given, or when the value itself
+    /// was refused (that is reported on its own, and reading it would throw).
+    /// </summary>
+    private static T? Usable<T>(CommandResult result, Option<T> option)
+    {
+        try
+        {
+            return result.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
 }

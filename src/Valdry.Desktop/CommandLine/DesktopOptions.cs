@@ -27,4 +27,10 @@ internal sealed record DesktopOptions
     public bool Headless { get; init; }
 
     public ScenePreview Preview { get; init; } = PreviewCatalog.Default;
+
+    /// <summary>The update server to use instead of the build's; null keeps the build's (or none).</summary>
+    public string? UpdateOrigin { get; init; }
+
+    /// <summary>The certificate a server on this machine must name instead of the build's; only with <see cref="UpdateOrigin"/>.</summary>
+    public string? UpdateCertificate { get; init; }
 }

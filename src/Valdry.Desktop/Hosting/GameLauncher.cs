@@ -1,4 +1,5 @@
 using Valdry.Desktop.CommandLine;
+using Valdry.Updates;
 
 namespace Valdry.Desktop.Hosting;
 
@@ -14,8 +15,27 @@ internal static class GameLauncher
             return DesktopCommandLine.UsageError;
         }
 
+        UseUpdateServer(options);
         return options.Headless
             ? HeadlessRunner.Run(options, folders, output)
             : new WindowHost(options, folders, output, error).Run();
+    }
+
+    /// <summary>Puts the command line's update server in force before any update flow starts.</summary>
+    private static void UseUpdateServer(DesktopOptions options)
+    {
+        if (options.UpdateOrigin is not { } origin)
+        {
+            return;
+        }
+
+        if (options.UpdateCertificate is { } certificate)
+        {
+            UpdateSettings.OverrideLocalServer(origin, certificate);
+        }
+        else
+        {
+            UpdateSettings.OverrideOrigin(origin);
+        }
     }
 }

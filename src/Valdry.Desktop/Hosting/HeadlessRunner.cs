@@ -3,7 +3,10 @@ using Valdry.Platform;
 
 namespace Valdry.Desktop.Hosting;
 
-/// <summary>Runs the scene with no window at the fixed step and prints its one-line summary.</summary>
+/// <summary>
+/// Runs the scene with no window at the fixed step and prints its one-line summary. The update flow is left out:
+/// nobody could answer its prompt, and it would hold the game still for the whole run.
+/// </summary>
 internal static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, DataFolders folders, TextWriter output)

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
+using Valdry.Updates;
 
 namespace Valdry.Desktop.Hosting;
 
@@ -59,6 +60,8 @@ internal sealed class WindowHost
 
             using var renderer = new SceneRenderer(font);
             var scene = SceneFactory.Create(folders, options.Preview, font);
+            // Nothing happens here unless the build or the command line names an update server.
+            AndroidUpdate.BootstrapDesktop(scene);
             InputReader.Read(scene.Input);
             return Loop(scene, renderer);
         }

@@ -6,7 +6,8 @@ namespace Valdry.Updates;
 /// <summary>
 /// Where updates come from and what they must be signed with, fixed when the game is built
 /// (<c>-p:ValdryUpdateOrigin=... -p:ValdryUpdateCertificate=... -p:ValdryVersionCode=...</c>). The origin can be
-/// replaced at start-up, before the update flow runs, with <see cref="OverrideOrigin"/>.
+/// replaced at start-up, before the update flow runs, with <see cref="OverrideOrigin"/>; for a server on this
+/// machine the certificate can be replaced with it (<see cref="OverrideLocalServer"/>).
 /// </summary>
 public sealed partial class UpdateSettings
 {
@@ -51,6 +52,14 @@ public sealed partial class UpdateSettings
     /// </summary>
     public static void OverrideOrigin(string origin) => current = Build.WithOrigin(origin);
 
+    /// <summary>
+    /// Replaces the update server and the certificate its packages must name, for a server on this machine only
+    /// (the command line's <c>--update-certificate</c>, for development and tests). Call it before the update flow
+    /// starts. Throws <see cref="ArgumentException"/> as <see cref="WithLocalServer"/> does.
+    /// </summary>
+    public static void OverrideLocalServer(string origin, string certificate) =>
+        current = Build.WithLocalServer(origin, certificate);
+
     /// <summary>Settings for the given values; throws <see cref="ArgumentException"/> if they are unusable.</summary>
     public static UpdateSettings Create(string origin, string certificate, int versionCode)
     {
@@ -65,6 +74,27 @@ public sealed partial class UpdateSettings
     }
 
     public UpdateSettings WithOrigin(string origin) => Create(origin, Certificate, VersionCode);
+
+    /// <summary>
+    /// These settings with another server and certificate, where the server is on this machine (127.0.0.1, ::1 or
+    /// localhost). A remote server is trusted only through the certificate the game was built with, so that no
+    /// start-up option can make it accept packages from another signer anywhere else.
+    /// </summary>
+    public UpdateSettings WithLocalServer(string origin, string certificate)
+    {
+        var settings = Create(origin, certificate, VersionCode);
+        if (!settings.IsConfigured || !new Uri(settings.Origin).IsLoopback)
+        {
+            throw new ArgumentException(
+                $"A certificate can be given only with an update server on this machine (127.0.0.1, ::1 or localhost): {origin}",
+                nameof(origin));
+        }
+
+        return settings;
+    }
+
+    /// <summary>True for a certificate digest in the form the settings take: 64 lowercase hexadecimal digits.</summary>
+    public static bool IsCertificateDigest(string text) => Sha256Pattern().IsMatch(text);
 
     /// <summary>
     /// The origin as scheme://host[:port]. It must be HTTPS; plain HTTP is allowed for loopback hosts only, so a

@@ -32,6 +32,30 @@ public sealed class UpdateSettingsTests
         Assert.False(UpdateSettings.Create("", "", 1).IsConfigured);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:5000", true)]
+    [InlineData("http://[::1]:5000", true)]
+    [InlineData("http://localhost:5000", true)]
+    [InlineData("https://127.0.0.1:8443", true)]
+    [InlineData("https://updates.valdry.test", false)]
+    [InlineData("https://10.0.0.2", false)]
+    public void AnotherCertificateIsTakenOnlyForAServerOnThisMachine(string origin, bool accepted)
+    {
+        var other = new string('a', 64);
+        if (accepted)
+        {
+            var settings = ManifestFixture.Settings.WithLocalServer(origin, other);
+            Assert.Equal((UpdateSettings.NormaliseOrigin(origin), other, ManifestFixture.Settings.VersionCode),
+                (settings.Origin, settings.Certificate, settings.VersionCode));
+        }
+        else
+        {
+            Assert.Throws<ArgumentException>(() => ManifestFixture.Settings.WithLocalServer(origin, other));
+        }
+
+        Assert.Throws<ArgumentException>(() => ManifestFixture.Settings.WithLocalServer(origin, other.ToUpperInvariant()));
+    }
+
     [Fact]
     public void AddressesFollowTheOrigin()
     {

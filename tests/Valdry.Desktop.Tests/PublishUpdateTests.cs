@@ -1,0 +1,90 @@
+using System.Security.Cryptography;
+using Valdry.Updates;
+
+namespace Valdry.Desktop.Tests;
+
+public sealed class PublishUpdateTests : IDisposable
+{
+    private const string Certificate = "c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00";
+    private const string Origin = "https://updates.example.org";
+    private const string SourceSha = "89abcdef0123456789abcdef0123456789abcdef";
+
+    private static readonly byte[] Package = RandomNumberGenerator.GetBytes(25_000);
+
+    private readonly string folder = DesktopProcess.TemporaryDataFolder();
+    private readonly string packagePath;
+    private readonly string site;
+
+    public PublishUpdateTests()
+    {
+        packagePath = Path.Combine(folder, "valdry-1.2.3.tar.gz");
+        File.WriteAllBytes(packagePath, Package);
+        site = Path.Combine(folder, "site");
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private Dictionary<string, string> Options() => new()
+    {
+        ["--package"] = packagePath,
+        ["--version-code"] = "7",
+        ["--version-name"] = "1.2.3",
+        ["--source-sha"] = SourceSha,
+        ["--origin"] = Origin,
+        ["--certificate"] = Certificate,
+        ["--out"] = site,
+    };
+
+    private static DesktopProcess.Result Publish(Dictionary<string, string> options) =>
+        DesktopProcess.Run(["publish-update", .. options.SelectMany(option => new[] { option.Key, option.Value })]);
+
+    [Fact]
+    public void WritesTheManifestAndTheContentAddressedPackageAndSaysWhere()
+    {
+        var result = Publish(Options());
+        Assert.True(result.ExitCode == 0, result.Error);
+
+        var sha = Convert.ToHexStringLower(SHA256.HashData(Package));
+        var packageFile = Path.Combine(site, "no-valdry", "objects", sha);
+        var manifestFile = Path.Combine(site, "no-valdry", "production", "manifest.json");
+        Assert.Contains(manifestFile, result.Output);
+        Assert.Contains(packageFile, result.Output);
+        Assert.Equal(Package, File.ReadAllBytes(packageFile));
+        Assert.Equal(2, Directory.GetFiles(site, "*", SearchOption.AllDirectories).Length);
+
+        // The game built for this server and certificate takes the manifest as it stands.
+        var manifest = UpdateManifest.Parse(File.ReadAllText(manifestFile), UpdateSettings.Create(Origin, Certificate, 6));
+        Assert.Equal((7, "1.2.3", sha, (long)Package.Length, $"{Origin}/no-valdry/objects/{sha}", SourceSha),
+            (manifest.versionCode, manifest.versionName, manifest.sha256, manifest.size, manifest.apkUrl, manifest.sourceSha));
+        Assert.True(manifest.IsNewerThan(6));
+    }
+
+    [Theory]
+    [InlineData("--out", null, "--out")]
+    [InlineData("--version-code", "0", "--version-code")]
+    [InlineData("--version-code", "seven", "--version-code")]
+    [InlineData("--version-name", "1.2", "version name")]
+    [InlineData("--source-sha", "89ABCDEF0123456789ABCDEF0123456789ABCDEF", "source SHA")]
+    [InlineData("--origin", "http://updates.example.org", "--origin")]
+    [InlineData("--certificate", "C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00", "--certificate")]
+    [InlineData("--package", "no-such-package.bin", "no-such-package.bin")]
+    public void ABadOptionExitsTwoWithAMessageAndWritesNothing(string option, string? value, string mentioned)
+    {
+        var options = Options();
+        if (value is null)
+        {
+            options.Remove(option);
+        }
+        else
+        {
+            options[option] = option == "--package" ? Path.Combine(folder, value) : value;
+        }
+
+        var result = Publish(options);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(mentioned, result.Error);
+        Assert.DoesNotContain("Parameter", result.Error);
+        Assert.False(Directory.Exists(site));
+    }
+}
