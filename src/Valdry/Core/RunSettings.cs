@@ -93,13 +93,10 @@ public sealed class RunSettings
 
     public int EnemyCapacityAt(float progress)
     {
+        // Raised to one first, then bounded by the asset, so a bound below one wins.
         float rounded = MathF.Round(Evaluate(enemyCapacityCurve, progress));
-        if (!(rounded > 0f))
-        {
-            return 1;
-        }
-
-        return rounded > standardEnemyCapacity ? standardEnemyCapacity : (int)rounded;
+        float atLeastOne = rounded > 0f ? rounded : 1f;
+        return atLeastOne > standardEnemyCapacity ? standardEnemyCapacity : (int)atLeastOne;
     }
 
     public float TireHealthAt(float progress) => MathF.Max(MathF.Round(Evaluate(tireHealthCurve, progress)), 1f);

@@ -41,6 +41,8 @@ public class RunSettingsTests
     [InlineData(-12f, 96, 1)]
     [InlineData(120f, 96, 96)]
     [InlineData(3e20f, 96, 96)]
+    [InlineData(-12f, 0, 0)] // the bound applies after the raise to one
+    [InlineData(40f, 0, 0)]
     public void Enemy_capacity_rounds_halves_to_even_within_bounds(float curveValue, int cap, int expected)
     {
         var settings = new RunSettings { enemyCapacityCurve = [new(0f, curveValue)], standardEnemyCapacity = cap };
