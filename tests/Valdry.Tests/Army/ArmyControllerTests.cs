@@ -338,4 +338,44 @@ public sealed class ArmyControllerTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(64, army.Count);
     }
+
+    [Fact]
+    public void DeathsRecyclingAndJoinsAllocateNothingOnceWarm()
+    {
+        var fixture = Started(soldiers: 64);
+        var army = fixture.Army;
+        var now = 0f;
+
+        // Two soldiers fall every quarter second and two bodies rejoin as soon as their deaths have played out.
+        void Frame(int frame)
+        {
+            now += Dt;
+            if (frame % 15 == 0)
+            {
+                army.Remove(2, now);
+                army.Damage(army.Nearest(Vector3.Zero), army.Player!.MaxHealth * 0.5f, now);
+            }
+
+            army.Add(64 - army.Count, now);
+            army.Tick(now, Dt, running: false);
+            fixture.Host.RunFrame();
+        }
+
+        // The warm-up repeats the measured pattern, so the fallen root's child list has reached its size.
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Frame(frame);
+        }
+
+        var deaths = army.Deaths;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Frame(frame);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(army.Deaths - deaths >= 40, $"{army.Deaths - deaths} deaths in the measured frames");
+        Assert.InRange(army.Count, 56, 64);
+    }
 }
