@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valdry.Army;
 using Valdry.Meta;
+using Valdry.Platform;
 
 namespace Valdry.Tests.Army;
 
@@ -100,7 +101,8 @@ public sealed class ArmyControllerTests
     [Fact]
     public void RemoveKillsFromTheBackWithThePlayersSoldierLast()
     {
-        var army = Started(soldiers: 3).Army;
+        var fixture = Started(soldiers: 3);
+        var army = fixture.Army;
         var player = army.Player!;
         var last = army.Living[2];
 
@@ -109,11 +111,14 @@ public sealed class ArmyControllerTests
         Assert.Equal(2, army.Count);
         Assert.Equal(0, army.Remove(-1, 1f));
 
+        var second = army.Living[1];
         Assert.Equal(2, army.Remove(3, 2f));
         Assert.Equal(0, army.Count);
         Assert.Equal(3, army.Deaths);
         Assert.False(player.Alive);
         Assert.False(army.PlayerAlive);
+        // The fallen are parented in the order they died.
+        Assert.Equal([last.Transform, second.Transform, player.Transform], fixture.Fallen.Transform.Children);
     }
 
     [Fact]
@@ -272,9 +277,12 @@ public sealed class ArmyControllerTests
         Assert.All(army.Living, s => Assert.Equal("Idle_Shoot", s.animator!.State));
 
         army.Damage(fallen, 1000f, 1f);
+        Profiler.BeginFrame();
         army.Tick(1.84f, Dt, running: false);
         Assert.True(fallen.SceneObject.ActiveSelf);
         Assert.Equal("Death", fallen.animator!.State);
+        // The performance probe reads the feedback of every shown body, the fallen one included, under this name.
+        Assert.Equal(3, Profiler.CurrentFrameCalls("Valdry.Soldier.Feedback"));
         army.Tick(1.85f, Dt, running: false);
         Assert.False(fallen.SceneObject.ActiveSelf);
 
@@ -329,5 +337,45 @@ public sealed class ArmyControllerTests
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(64, army.Count);
+    }
+
+    [Fact]
+    public void DeathsRecyclingAndJoinsAllocateNothingOnceWarm()
+    {
+        var fixture = Started(soldiers: 64);
+        var army = fixture.Army;
+        var now = 0f;
+
+        // Two soldiers fall every quarter second and two bodies rejoin as soon as their deaths have played out.
+        void Frame(int frame)
+        {
+            now += Dt;
+            if (frame % 15 == 0)
+            {
+                army.Remove(2, now);
+                army.Damage(army.Nearest(Vector3.Zero), army.Player!.MaxHealth * 0.5f, now);
+            }
+
+            army.Add(64 - army.Count, now);
+            army.Tick(now, Dt, running: false);
+            fixture.Host.RunFrame();
+        }
+
+        // The warm-up repeats the measured pattern, so the fallen root's child list has reached its size.
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Frame(frame);
+        }
+
+        var deaths = army.Deaths;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Frame(frame);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(army.Deaths - deaths >= 40, $"{army.Deaths - deaths} deaths in the measured frames");
+        Assert.InRange(army.Count, 56, 64);
     }
 }

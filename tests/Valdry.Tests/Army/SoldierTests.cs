@@ -102,6 +102,31 @@ public sealed class SoldierTests
     }
 
     [Fact]
+    public void AnimateRestartsOnlyOnAChangeOfStateAndDeathPlaysAtNormalSpeed()
+    {
+        var body = Spawned(health: 10f);
+        var player = body.animator!;
+        body.Animate("Idle_Shoot");
+        fixture.Host.RunFrames(10);
+        var played = player.StateTime;
+        Assert.True(played > 0f);
+
+        // Owners call it every frame: the same state keeps playing.
+        body.Animate("Idle_Shoot");
+        Assert.Equal(played, player.StateTime);
+        body.Animate("Attack");
+        Assert.Equal(("Attack", 0f), (player.State, player.StateTime));
+
+        player.Speed = 2.5f;
+        body.TakeDamage(10f, 1f);
+        Assert.Equal(("Death", 1f), (player.State, player.Speed));
+
+        player.Speed = 3f;
+        body.Spawn(10f, SquadScene.Rifle, 2f);
+        Assert.Equal(("Idle", 1f), (player.State, player.Speed));
+    }
+
+    [Fact]
     public void AimTurnsOnTheGroundAndIgnoresAPointStraightAbove()
     {
         var body = Spawned();

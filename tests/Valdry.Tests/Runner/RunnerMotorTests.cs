@@ -186,4 +186,29 @@ public sealed class RunnerMotorTests
         motor.Tick(Dt, 1);
         Assert.Equal(0f, motor.TargetX);
     }
+
+    [Fact]
+    public void SteeringAllocatesNothing()
+    {
+        void Frame(int frame)
+        {
+            Mouse(100f + frame % 40 * 20f, pressed: frame % 50 < 40);
+            Input.SetKey(Key.Left, frame % 70 < 10);
+            motor.FullWidthFormation = frame % 200 < 100;
+            motor.Tick(Dt, 1 + frame % 64);
+        }
+
+        for (var frame = 0; frame < 200; frame++)
+        {
+            Frame(frame);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Frame(frame);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
