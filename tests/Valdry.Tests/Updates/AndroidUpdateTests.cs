@@ -89,6 +89,8 @@ public sealed class AndroidUpdateTests : IDisposable
     public void FailedCheckLeavesRetryAndPlay(CheckFailure failure)
     {
         var newer = Encoding.UTF8.GetBytes(ManifestFixture.Json(settings, PackageSha, Package.Length).ToJsonString());
+        // A followed redirect would find a good manifest here and offer it.
+        server.Serve("/elsewhere", newer);
         server.Handle(ManifestPath, failure switch
         {
             CheckFailure.NotFound => (stream, token) => LoopbackServer.RespondAsync(stream, 404, [], token),
@@ -122,6 +124,7 @@ public sealed class AndroidUpdateTests : IDisposable
         Assert.Equal((Unavailable, "RETRY", true, true), prompt.State);
         Assert.Equal(0f, prompt.Scene.Time.TimeScale);
         Assert.Null(update.Latest);
+        Assert.DoesNotContain("/elsewhere", server.Requested);
 
         prompt.Click(prompt.PlayButton.SceneObject);
         Assert.False(prompt.IsOpen);

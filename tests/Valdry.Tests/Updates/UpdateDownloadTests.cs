@@ -153,6 +153,21 @@ public sealed class UpdateDownloadTests : IDisposable
         Assert.DoesNotContain("/elsewhere", server.Requested);
     }
 
+    [Fact]
+    public void FailedMoveIntoPlacePropagatesAndLeavesNoPartFile()
+    {
+        // A folder where the package belongs: the verified side file cannot be moved there.
+        Directory.CreateDirectory(Path.Combine(path, "in the way"));
+        server.Serve(ObjectPath, Package);
+
+        var error = Record.Exception(() => Download(null));
+
+        Assert.IsAssignableFrom<IOException>(error);
+        Assert.DoesNotContain(error.Message, new[] { UpdateErrors.ApkHttp, UpdateErrors.ApkSize, UpdateErrors.ApkIntegrity });
+        Assert.False(File.Exists(path + ".part"));
+        Assert.True(Directory.Exists(Path.Combine(path, "in the way")));
+    }
+
     private void WriteOldFile()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
