@@ -56,6 +56,40 @@ public sealed class BonusLaneTests
     }
 
     [Fact]
+    public void AGateReleasedByAnotherWaitsAtTheStopLineThenGainsOnTheCarrier()
+    {
+        var course = new CourseFixture();
+        var first = course.AddGate(GateKind.Add, 0f, 14f, amount: 1);
+        var second = course.AddGate(GateKind.Add, 0f, 20f, amount: 2);
+        second.releaseAfter = first;
+        course.StartRun();
+
+        var frame = 0;
+        while (frame < 43)
+        {
+            frame++;
+            course.Tick(0.1f, frame * 0.1f);
+        }
+
+        Assert.False(first.Consumed);
+        Assert.Equal(12f, second.Transform.Position.Z, 4); // held although the carrier kept moving
+
+        frame++;
+        course.Tick(0.1f, frame * 0.1f); // the first gate reaches the squad; the second follows at 24 units a second
+        Assert.True(first.Consumed);
+        Assert.Equal(12f - 2.4f, second.Transform.Position.Z, 4);
+
+        for (var i = 0; i < 5; i++)
+        {
+            frame++;
+            course.Tick(0.1f, frame * 0.1f);
+        }
+
+        Assert.True(second.Consumed);
+        Assert.Equal(["+1 SOLDIERS", "+2 SOLDIERS"], course.Toasts);
+    }
+
+    [Fact]
     public void AGateThatNeedsItsMaximumWaitsAtTheStopLine()
     {
         var course = new CourseFixture();
@@ -110,6 +144,7 @@ public sealed class BonusLaneTests
         course.Tick(0.1f, 0.1f);
 
         Assert.True(first.Consumed);
+        Assert.False(first.Locked); // its own group does not lock the collected gate
         Assert.True(second.Locked);
         Assert.False(second.Consumed);
         Assert.True(other.Consumed); // another group, or none, is not excluded

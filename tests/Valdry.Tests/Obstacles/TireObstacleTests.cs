@@ -70,6 +70,9 @@ public sealed class TireObstacleTests
         Assert.False(tire.visuals!.ActiveSelf);
         Assert.False(tire.WeaponVisible);
         Assert.True(presentation.RewardVisible);
+        var glow = presentation.groundGlow!.LocalScale;
+        tire.Tick(1.7f); // destroyed: its feedback is out of play
+        Assert.Equal(glow, presentation.groundGlow.LocalScale);
 
         var writes = tire.label.TextWrites;
         Assert.False(tire.Hit(10f, 2f));
