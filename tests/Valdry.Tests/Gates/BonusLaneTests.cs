@@ -193,6 +193,8 @@ public sealed class BonusLaneTests
     {
         var course = new CourseFixture();
         var gate = course.AddGate(GateKind.Add, 1f, 3f, width: 4f);
+        var held = course.AddGate(GateKind.Evolving, 0f, 14f);
+        held.requireMaxForRelease = true;
         course.StartRun();
         course.MoveSquad(4f);
         for (var i = 1; i <= 20; i++)
@@ -201,10 +203,12 @@ public sealed class BonusLaneTests
         }
 
         Assert.True(gate.Locked);
+        Assert.Equal(12f, held.Transform.Position.Z, 4);
         course.StartRun();
         Assert.Equal(Vector3.Zero, course.Lane.Transform.Position);
         Assert.Equal(0f, course.Lane.Distance);
         Assert.Equal(new Vector3(1f, 0f, 3f), gate.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0f, 14f), held.Transform.Position);
         Assert.False(gate.Locked);
     }
 

@@ -74,7 +74,9 @@ public sealed class GateTests
         gate.Tick(now);
         Assert.Equal(delivered, gate.DeliveryUnlocked);
         Assert.Equal(delivered, gate.ReadyToCollect); // nothing else holds this gate
-        Assert.Equal(delivered, gate.Apply(course.Army, now));
+
+        gate.Tick(0f);
+        Assert.Equal(delivered, gate.Apply(course.Army, now)); // Apply reads the clock it is given
     }
 
     [Fact]
