@@ -74,6 +74,3 @@ public sealed class CourseMaterials
         Material.Unlit(name + " glow", accent.WithAlpha(GlowAlpha)),
         Material.Unlit(name + " burst", accent.WithAlpha(BurstAlpha)));
 }
-
-/// <summary>The accent of one kind of gate and the materials it tints.</summary>
-public sealed record GateStyle(Color Accent, Material Panel, Material Glow, Material Burst);

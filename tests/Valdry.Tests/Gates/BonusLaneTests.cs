@@ -56,6 +56,40 @@ public sealed class BonusLaneTests
     }
 
     [Fact]
+    public void AGateReleasedByAnotherWaitsAtTheStopLineThenGainsOnTheCarrier()
+    {
+        var course = new CourseFixture();
+        var first = course.AddGate(GateKind.Add, 0f, 14f, amount: 1);
+        var second = course.AddGate(GateKind.Add, 0f, 20f, amount: 2);
+        second.releaseAfter = first;
+        course.StartRun();
+
+        var frame = 0;
+        while (frame < 43)
+        {
+            frame++;
+            course.Tick(0.1f, frame * 0.1f);
+        }
+
+        Assert.False(first.Consumed);
+        Assert.Equal(12f, second.Transform.Position.Z, 4); // held although the carrier kept moving
+
+        frame++;
+        course.Tick(0.1f, frame * 0.1f); // the first gate reaches the squad; the second follows at 24 units a second
+        Assert.True(first.Consumed);
+        Assert.Equal(12f - 2.4f, second.Transform.Position.Z, 4);
+
+        for (var i = 0; i < 5; i++)
+        {
+            frame++;
+            course.Tick(0.1f, frame * 0.1f);
+        }
+
+        Assert.True(second.Consumed);
+        Assert.Equal(["+1 SOLDIERS", "+2 SOLDIERS"], course.Toasts);
+    }
+
+    [Fact]
     public void AGateThatNeedsItsMaximumWaitsAtTheStopLine()
     {
         var course = new CourseFixture();
@@ -110,6 +144,7 @@ public sealed class BonusLaneTests
         course.Tick(0.1f, 0.1f);
 
         Assert.True(first.Consumed);
+        Assert.False(first.Locked); // its own group does not lock the collected gate
         Assert.True(second.Locked);
         Assert.False(second.Consumed);
         Assert.True(other.Consumed); // another group, or none, is not excluded
@@ -158,6 +193,8 @@ public sealed class BonusLaneTests
     {
         var course = new CourseFixture();
         var gate = course.AddGate(GateKind.Add, 1f, 3f, width: 4f);
+        var held = course.AddGate(GateKind.Evolving, 0f, 14f);
+        held.requireMaxForRelease = true;
         course.StartRun();
         course.MoveSquad(4f);
         for (var i = 1; i <= 20; i++)
@@ -166,10 +203,12 @@ public sealed class BonusLaneTests
         }
 
         Assert.True(gate.Locked);
+        Assert.Equal(12f, held.Transform.Position.Z, 4);
         course.StartRun();
         Assert.Equal(Vector3.Zero, course.Lane.Transform.Position);
         Assert.Equal(0f, course.Lane.Distance);
         Assert.Equal(new Vector3(1f, 0f, 3f), gate.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0f, 14f), held.Transform.Position);
         Assert.False(gate.Locked);
     }
 

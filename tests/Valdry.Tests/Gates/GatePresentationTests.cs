@@ -78,6 +78,21 @@ public sealed class GatePresentationTests
         Assert.Equal(3f, presentation.valueRoot.LocalScale.X);
     }
 
+    [Fact]
+    public void ResetPutsEverythingBackToRest()
+    {
+        var presentation = Create();
+        presentation.ImpactStrength(0.2f, 1f);
+        presentation.Collect(1f);
+        presentation.ResetPresentation();
+        Assert.Equal(Vector3.One, presentation.valueRoot!.LocalScale);
+        Assert.Null(presentation.frame!.PropertyBlock);
+        Assert.Null(presentation.glowRenderer!.PropertyBlock);
+        Assert.False(presentation.RewardVisible);
+        Assert.Equal(0, presentation.gateVfx!.ParticleCount);
+        Assert.False(presentation.gateVfx.IsPlaying);
+    }
+
     [Theory]
     [InlineData(3f, true, 0.35f)]
     [InlineData(3.21f, true, 0.9f)]

@@ -73,6 +73,10 @@ public sealed class GateTests
         course.StartRun();
         gate.Tick(now);
         Assert.Equal(delivered, gate.DeliveryUnlocked);
+        Assert.Equal(delivered, gate.ReadyToCollect); // nothing else holds this gate
+
+        gate.Tick(0f);
+        Assert.Equal(delivered, gate.Apply(course.Army, now)); // Apply reads the clock it is given
     }
 
     [Fact]
@@ -231,6 +235,21 @@ public sealed class GateTests
     }
 
     [Fact]
+    public void AHitPulsesStronglyOnlyWhenItRaisesTheValue()
+    {
+        var course = new CourseFixture();
+        var gate = course.AddGate(GateKind.Evolving, 0f, 20f);
+        var look = PresentationFixture.Attach(course.Scene, gate);
+        course.StartRun();
+        gate.Hit(30f, 1f); // stored only
+        Assert.Equal(1.055f, look.valueRoot!.LocalScale.X, 4);
+        Assert.Equal(3, look.gateVfx!.ParticleCount);
+        gate.Hit(30f, 1.05f); // one step up
+        Assert.Equal(1.2f, look.valueRoot.LocalScale.X, 4);
+        Assert.Equal(3 + 8, look.gateVfx.ParticleCount);
+    }
+
+    [Fact]
     public void AHitOnAnUntargetableGateDoesNothing()
     {
         var course = new CourseFixture();
@@ -334,6 +353,9 @@ public sealed class GateTests
         Assert.False(look.RewardVisible);
         Assert.Equal(0, look.gateVfx!.ParticleCount);
         Assert.False(gate.Apply(course.Army, 2f));
+        var glow = look.groundGlow!.LocalScale;
+        gate.Tick(1.7f); // out of play: the glow no longer breathes
+        Assert.Equal(glow, look.groundGlow.LocalScale);
 
         course.Course.ResetCourse();
         Assert.False(gate.Locked);

@@ -46,6 +46,13 @@ public sealed class ObstacleFieldTests
         Assert.Equal(5f, stray.Health);
         Assert.False(stray.ResistanceLocked);
 
+        course.Settings.tireStages = [course.Settings.tireStages[0]];
+        var beyond = course.AddTire(0f, 25f, 5f);
+        course.Field.tires = [tire, beyond];
+        beyond.ResetObstacle();
+        course.Field.LockResistance(beyond, course.Army); // beyond the stage table: keeps its hit points
+        Assert.Equal(5f, beyond.Health);
+
         course.Field.settings = null;
         var unset = course.AddTire(0f, 30f, 5f);
         unset.ResetObstacle();

@@ -52,6 +52,10 @@ public sealed class TireObstacleTests
         Assert.True(tire.Hit(0.7f, 3f));
         Assert.Equal("69", tire.label.Text);
         Assert.Equal(writes + 1, tire.label.TextWrites);
+
+        tire.label.Text = string.Empty; // an empty label is filled in even though the number is the same
+        Assert.True(tire.Hit(0.2f, 4f));
+        Assert.Equal("69", tire.label.Text);
     }
 
     [Fact]
@@ -69,6 +73,10 @@ public sealed class TireObstacleTests
         Assert.False(tire.hitbox!.Enabled);
         Assert.False(tire.visuals!.ActiveSelf);
         Assert.False(tire.WeaponVisible);
+        Assert.True(presentation.RewardVisible);
+        var glow = presentation.groundGlow!.LocalScale;
+        tire.Tick(1.1f); // destroyed: its feedback is out of play, the burst still growing
+        Assert.Equal(glow, presentation.groundGlow.LocalScale);
         Assert.True(presentation.RewardVisible);
 
         var writes = tire.label.TextWrites;
