@@ -11,21 +11,26 @@ public sealed class ProfilerTests
     [Fact]
     public void TenThousandScopesAllocateNothing()
     {
+        // A first pass lets the runtime finish compiling the loop, which may allocate on this thread.
         Profiler.BeginFrame();
-        using (Cheap.Auto())
-        {
-        }
+        OpenScopes(10_000);
 
+        Profiler.BeginFrame();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10_000; i++)
+        OpenScopes(10_000);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10_000, Profiler.CurrentFrameCalls(Cheap.Name));
+    }
+
+    private static void OpenScopes(int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             using (Cheap.Auto())
             {
             }
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(10_001, Profiler.CurrentFrameCalls(Cheap.Name));
     }
 
     private sealed class Worker : Component
