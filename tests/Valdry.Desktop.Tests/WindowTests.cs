@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Scene;
 using Valdry.Scene.Previews;
 using Xunit.Abstractions;
 
@@ -7,20 +8,14 @@ namespace Valdry.Desktop.Tests;
 
 public sealed class WindowTests(ITestOutputHelper log)
 {
-    private const float Tolerance = 0.05f;
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
     public void ScreenshotOfTheDemoShowsItsSceneWhereTheSceneSaysItIs(int width, int height)
     {
-        var file = Path.Combine(PictureFolder.Path, $"demo-{width}x{height}.png");
-        File.Delete(file);
         log.WriteLine($"Pictures go to {PictureFolder.Path}");
+        var (file, _) = PreviewPicture.Take(PreviewCatalog.DefaultName, width, height, 20);
 
-        var result = DesktopProcess.Run("--window", $"{width}x{height}", "--screenshot", file, "--screenshot-frame", "20", "--data-dir", DesktopProcess.TemporaryDataFolder());
-
-        Assert.True(result.ExitCode == 0, result.Error);
         using var picture = new Picture(file);
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
@@ -31,10 +26,10 @@ public sealed class WindowTests(ITestOutputHelper log)
         scene.RunFrame(0f, 0.0);
         var camera = scene.Find(DemoScene.CameraName)!.GetComponent<Camera>()!;
 
-        AssertClose(DemoScene.SkyColor, picture.At(4, 4), "sky in the top-left corner");
+        Picture.AssertClose(DemoScene.SkyColor, picture.At(4, 4), "sky in the top-left corner");
 
         var button = scene.Find(DemoScene.ButtonName)!.GetComponent<UIRect>()!.ScreenRect;
-        AssertClose(DemoScene.ButtonColor, picture.At(button.X + button.Width * 0.1f, button.Y + button.Height * 0.5f), "button face");
+        Picture.AssertClose(DemoScene.ButtonColor, picture.At(button.X + button.Width * 0.1f, button.Y + button.Height * 0.5f), "button face");
 
         var ground = picture.At(4, height - 4);
         Assert.True(ground.g > 0.55f && ground.g > ground.r + 0.15f && ground.g > ground.b + 0.15f, $"Lit green ground in the bottom-left corner: {ground}");
@@ -84,11 +79,5 @@ public sealed class WindowTests(ITestOutputHelper log)
             return graphics.Any(graphic => graphic.SceneObject != canvas.SceneObject && graphic.Rect.ScreenRect.Contains(point));
         });
         return covered ? null : picture.At(screen.X, screen.Y);
-    }
-
-    private static void AssertClose(Platform.Color expected, Platform.Color actual, string what)
-    {
-        var close = MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance && MathF.Abs(expected.b - actual.b) <= Tolerance;
-        Assert.True(close, $"{what}: expected about {expected}, found {actual}");
     }
 }
