@@ -62,7 +62,6 @@ internal sealed class WindowHost
             var scene = SceneFactory.Create(folders, options.Preview, font);
             // Nothing happens here unless the build or the command line names an update server.
             AndroidUpdate.BootstrapDesktop(scene);
-            InputReader.Read(scene.Input);
             return Loop(scene, renderer);
         }
         finally
