@@ -10,11 +10,20 @@ internal static class DesktopProcess
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    /// <summary>The built game, next to the tests.</summary>
+    public static string Game
+    {
+        get
+        {
+            var game = Path.Combine(AppContext.BaseDirectory, "Valdry.Desktop.dll");
+            Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
+            return game;
+        }
+    }
+
     /// <summary>The game with these arguments, on a virtual display when there is none.</summary>
     public static Result Run(params string[] arguments)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Valdry.Desktop.dll");
-        Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
         var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory };
         if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -29,7 +38,7 @@ internal static class DesktopProcess
             start.FileName = "dotnet";
         }
 
-        start.ArgumentList.Add(game);
+        start.ArgumentList.Add(Game);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Valdry.Platform;
 using Valdry.Scene;
@@ -63,6 +64,26 @@ public sealed class WindowTests(ITestOutputHelper log)
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.StartsWith("scene demo, 120 frames", result.Output);
         Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + System.Environment.NewLine, result.Output);
+    }
+
+    [Theory]
+    [InlineData("")]
+    // A display named but with no server behind it.
+    [InlineData(":987")]
+    public void WithoutADisplayTheGameSaysSoAndExitsOne(string display)
+    {
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
+        foreach (var argument in new[] { DesktopProcess.Game, "--frames", "5", "--data-dir", DesktopProcess.TemporaryDataFolder() })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var result = DesktopProcess.Run(start);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("xvfb-run or use --headless", result.Error);
     }
 
     /// <summary>The colour where a world point shows, or null when an interface element covers it.</summary>

@@ -60,7 +60,7 @@ public static class SquadPreview
     {
         var track = scene.CreateObject("Track");
         var middle = TrackLength * 0.5f - 20f;
-        Slab(scene, track, "Water", new Vector3(0f, -0.6f, middle), new Vector3(80f, 0.1f, TrackLength), new Color(0.2f, 0.5f, 0.72f));
+        Slab(scene, track, "Water", new Vector3(0f, -0.6f, middle), new Vector3(400f, 0.1f, TrackLength), new Color(0.2f, 0.5f, 0.72f));
         Slab(scene, track, "Road", new Vector3(0f, -0.05f, middle), new Vector3(TrackWidth, 0.1f, TrackLength), new Color(0.55f, 0.56f, 0.6f));
         foreach (var side in new[] { -1f, 1f })
         {
