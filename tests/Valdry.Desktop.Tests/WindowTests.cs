@@ -79,7 +79,6 @@ public sealed class WindowTests(ITestOutputHelper log)
         }
 
         start.Environment["DISPLAY"] = display;
-        start.Environment.Remove("WAYLAND_DISPLAY");
         var result = DesktopProcess.Run(start);
 
         Assert.Equal(1, result.ExitCode);

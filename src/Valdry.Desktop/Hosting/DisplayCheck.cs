@@ -4,8 +4,8 @@ namespace Valdry.Desktop.Hosting;
 
 /// <summary>
 /// Whether a window can be opened at all. Raylib does not stop when it finds no display: it goes on to set up
-/// drawing without a context and crashes, so the host asks first. On Linux and FreeBSD an X server must answer
-/// on <c>DISPLAY</c>, unless a Wayland one is named; elsewhere there is always a desktop.
+/// drawing without a context and crashes, so the host asks first. On Linux and FreeBSD Raylib's window speaks X11
+/// only, so an X server must answer on <c>DISPLAY</c>; elsewhere there is always a desktop.
 /// </summary>
 internal static partial class DisplayCheck
 {
@@ -14,11 +14,6 @@ internal static partial class DisplayCheck
     public static bool Available()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return true;
-        }
-
-        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return true;
         }
