@@ -56,13 +56,16 @@ public sealed class WindowTests(ITestOutputHelper log)
         Assert.True(white > heading.Width * heading.Height * 0.05f, $"The heading text should be drawn in white over the sky ({white} white pixels).");
     }
 
-    [Fact]
-    public void FramesOptionOpensTheWindowAndQuitsWithoutAllocatingInSteadyFrames()
+    [Theory]
+    [InlineData("demo", "scene demo, 120 frames")]
+    // Twenty animated soldiers with their weapons and the marker.
+    [InlineData("squad", "squad: 20 soldiers")]
+    public void FramesOptionOpensTheWindowAndQuitsWithoutAllocatingInSteadyFrames(string preview, string summary)
     {
-        var result = DesktopProcess.Run("--frames", "120", "--data-dir", DesktopProcess.TemporaryDataFolder());
+        var result = DesktopProcess.Run("--preview", preview, "--frames", "120", "--data-dir", DesktopProcess.TemporaryDataFolder());
         log.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Error);
-        Assert.StartsWith("scene demo, 120 frames", result.Output);
+        Assert.StartsWith(summary, result.Output);
         Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + System.Environment.NewLine, result.Output);
     }
 
