@@ -29,11 +29,11 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
     {
         log.WriteLine($"Pictures go to {PictureFolder.Path}");
         const int frame = 40;
-        var file = Screenshot(CoursePreview.Name, frame, out _);
+        var (file, _) = PreviewPicture.Take(CoursePreview.Name, Width, Height, frame);
         var (camera, driver) = Headless(CoursePreview.Name, frame);
         var tire = driver.obstacles!.tires[0];
-        var tireBox = ScreenBox(camera, tire.Transform.Position, tire.Transform.Position + new Vector3(0f, TireTemplate.StackHeight, 0f),
-            tire.Transform.Position + new Vector3(1.2f, 0f, 0f), tire.Transform.Position - new Vector3(1.2f, 0f, 0f));
+        var tireBox = PreviewPicture.ScreenBox(camera, [tire.Transform.Position, tire.Transform.Position + new Vector3(0f, TireTemplate.StackHeight, 0f),
+            tire.Transform.Position + new Vector3(1.2f, 0f, 0f), tire.Transform.Position - new Vector3(1.2f, 0f, 0f)]);
         var divider = camera.WorldToScreenPoint(new Vector3(-1.3f, 0.6f, 3f));
 
         using var picture = new Picture(file);
@@ -50,7 +50,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
     public void MidImpactOnAGate()
     {
         const int frame = 8;
-        var file = Screenshot(CoursePreview.ImpactName, frame, out var output);
+        var (file, output) = PreviewPicture.Take(CoursePreview.ImpactName, Width, Height, frame);
         Assert.Contains("toast: +1 SOLDIERS", output);
         var (camera, driver) = Headless(CoursePreview.ImpactName, frame);
         var gate = driver.course!.gates[CoursePreview.ImpactGate];
@@ -58,7 +58,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         Assert.True(gate.evolving.Value > gate.evolving.startValue, "the squad has been shooting the gate");
         var position = gate.Transform.Position;
         var half = gate.width * 0.5f;
-        var panel = ScreenBox(camera, position + new Vector3(-half, 0.3f, 0f), position + new Vector3(half, GateTemplate.PostHeight, 0f));
+        var panel = PreviewPicture.ScreenBox(camera, [position + new Vector3(-half, 0.3f, 0f), position + new Vector3(half, GateTemplate.PostHeight, 0f)]);
 
         using var picture = new Picture(file);
         var gold = picture.Count(panel, Gold);
@@ -74,24 +74,5 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         driver.console = TextWriter.Null;
         host.RunFrames(frames);
         return (host.Scene.MainCamera!, driver);
-    }
-
-    private static string Screenshot(string preview, int frame, out string output)
-    {
-        var file = Path.Combine(PictureFolder.Path, $"{preview}-{Width}x{Height}.png");
-        File.Delete(file);
-        var result = DesktopProcess.Run("--preview", preview, "--window", $"{Width}x{Height}", "--screenshot", file,
-            "--screenshot-frame", frame.ToString(), "--data-dir", DesktopProcess.TemporaryDataFolder());
-        Assert.True(result.ExitCode == 0, result.Error);
-        output = result.Output;
-        return file;
-    }
-
-    private static ScreenRect ScreenBox(Camera camera, params Vector3[] points)
-    {
-        var screen = points.Select(p => camera.WorldToScreenPoint(p)).ToArray();
-        var left = screen.Min(p => p.X);
-        var top = screen.Min(p => p.Y);
-        return new ScreenRect(left, top, screen.Max(p => p.X) - left, screen.Max(p => p.Y) - top);
     }
 }

@@ -3,24 +3,28 @@ using System.Text;
 
 namespace Valdry.Desktop.Tests;
 
-/// <summary>Runs the built game executable as a child process, on a virtual display when there is none.</summary>
+/// <summary>Runs the built game executable, or one of the repository's scripts, as a child process.</summary>
 internal static class DesktopProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
     public sealed record Result(int ExitCode, string Output, string Error);
 
+    /// <summary>The built game, next to the tests.</summary>
+    public static string Game
+    {
+        get
+        {
+            var game = Path.Combine(AppContext.BaseDirectory, "Valdry.Desktop.dll");
+            Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
+            return game;
+        }
+    }
+
+    /// <summary>The game with these arguments, on a virtual display when there is none.</summary>
     public static Result Run(params string[] arguments)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Valdry.Desktop.dll");
-        Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
-        var start = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory };
         if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
             start.FileName = "xvfb-run";
@@ -34,12 +38,21 @@ internal static class DesktopProcess
             start.FileName = "dotnet";
         }
 
-        start.ArgumentList.Add(game);
+        start.ArgumentList.Add(Game);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
 
+        return Run(start);
+    }
+
+    /// <summary>A program with its arguments, working directory and environment already set.</summary>
+    public static Result Run(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         using var process = new Process { StartInfo = start };
         var output = new StringBuilder();
         var error = new StringBuilder();
@@ -51,7 +64,7 @@ internal static class DesktopProcess
         if (!process.WaitForExit(Limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not finish within {Limit.TotalSeconds} s: {string.Join(' ', arguments)}");
+            Assert.Fail($"{start.FileName} did not finish within {Limit.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
         }
 
         process.WaitForExit();

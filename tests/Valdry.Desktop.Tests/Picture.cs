@@ -6,6 +6,8 @@ namespace Valdry.Desktop.Tests;
 /// <summary>A PNG file read back for checking, with colours as the game writes them (0 to 1).</summary>
 internal sealed class Picture : IDisposable
 {
+    private const float Tolerance = 0.05f;
+
     private readonly Raylib_cs.Image image;
 
     public Picture(string path)
@@ -42,6 +44,20 @@ internal sealed class Picture : IDisposable
 
         return count;
     }
+
+    /// <summary>The rows of a rectangle, top first, in which more than <paramref name="moreThan"/> pixels satisfy
+    /// <paramref name="test"/>.</summary>
+    public int[] RowsWith(ScreenRect area, Func<Platform.Color, bool> test, int moreThan) =>
+        Enumerable.Range((int)area.Y, (int)area.Height)
+            .Where(y => Count(new ScreenRect(area.X, y, area.Width, 1f), test) > moreThan)
+            .ToArray();
+
+    /// <summary>Whether two colours match to within what the picture's eight bits and blending leave.</summary>
+    public static bool Close(Platform.Color expected, Platform.Color actual) =>
+        MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance && MathF.Abs(expected.b - actual.b) <= Tolerance;
+
+    public static void AssertClose(Platform.Color expected, Platform.Color actual, string what) =>
+        Assert.True(Close(expected, actual), $"{what}: expected about {expected}, found {actual}");
 
     public void Dispose() => Raylib.UnloadImage(image);
 }

@@ -21,8 +21,8 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
     public void TheSquadItsWeaponsAndThePlayersMarkerShowAndTheDeadLieDown()
     {
         log.WriteLine($"Pictures go to {PictureFolder.Path}");
-        var standing = Screenshot(SquadPreview.Name);
-        var fallen = Screenshot(SquadPreview.DeathName);
+        var (standing, _) = PreviewPicture.Take(SquadPreview.Name, Width, Height, Frame);
+        var (fallen, _) = PreviewPicture.Take(SquadPreview.DeathName, Width, Height, Frame);
 
         // Lay the scene out headless at the same size and frame to know where the squad stands on screen.
         var host = new HeadlessHost();
@@ -31,7 +31,7 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
         host.RunFrames(Frame);
         var camera = host.Scene.MainCamera!;
         var army = preview.army!;
-        var area = ScreenBox(camera, army.Living.SelectMany(s => new[] { s.Transform.Position, s.Transform.Position + Vector3.UnitY * 1.3f }));
+        var area = PreviewPicture.ScreenBox(camera, army.Living.SelectMany(s => new[] { s.Transform.Position, s.Transform.Position + Vector3.UnitY * 1.3f }));
 
         using (var picture = new Picture(standing))
         {
@@ -56,31 +56,11 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
         Assert.True(lyingTop > uprightTop + (uprightBottom - uprightTop) * 0.25f, $"the dead lie down: top row {lyingTop} against {uprightTop} standing");
     }
 
-    private string Screenshot(string preview)
-    {
-        var file = Path.Combine(PictureFolder.Path, $"{preview}-{Width}x{Height}.png");
-        File.Delete(file);
-        var result = DesktopProcess.Run("--preview", preview, "--window", $"{Width}x{Height}", "--screenshot", file,
-            "--screenshot-frame", Frame.ToString(), "--data-dir", DesktopProcess.TemporaryDataFolder());
-        Assert.True(result.ExitCode == 0, result.Error);
-        return file;
-    }
-
     /// <summary>The first and last pixel rows of the area that hold a run of green.</summary>
     private static (int top, int bottom) GreenSpan(Picture picture, ScreenRect area)
     {
-        var rows = Enumerable.Range((int)area.Y, (int)area.Height)
-            .Where(y => picture.Count(new ScreenRect(area.X, y, area.Width, 1f), Green) > 8)
-            .ToArray();
+        var rows = picture.RowsWith(area, Green, 8);
         Assert.NotEmpty(rows);
         return (rows.Min(), rows.Max());
-    }
-
-    private static ScreenRect ScreenBox(Camera camera, IEnumerable<Vector3> points)
-    {
-        var screen = points.Select(p => camera.WorldToScreenPoint(p)).ToArray();
-        var left = screen.Min(p => p.X);
-        var top = screen.Min(p => p.Y);
-        return new ScreenRect(left, top, screen.Max(p => p.X) - left, screen.Max(p => p.Y) - top);
     }
 }

@@ -10,7 +10,6 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
 {
     private const int Width = 540;
     private const int Height = 960;
-    private const float Tolerance = 0.05f;
     private const string Certificate = "c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00";
 
     private static readonly Platform.Color Panel = new(0.02f, 0.08f, 0.18f, 1f);
@@ -57,7 +56,7 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
             {
                 if (!elements.Any(rect => Grown(rect, 4f).Contains(new System.Numerics.Vector2(x, y))))
                 {
-                    AssertClose(Panel, picture.At(x, y), $"panel at ({x}, {y})");
+                    Picture.AssertClose(Panel, picture.At(x, y), $"panel at ({x}, {y})");
                 }
             }
         }
@@ -65,20 +64,18 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
         // Both buttons are shown (UPDATE is hidden while the check runs) and sit where the layout puts them.
         foreach (var (name, rect) in new[] { ("UPDATE", layout.Update), ("PLAY", layout.Play) })
         {
-            var blue = picture.Count(rect, c => Close(Blue, c));
+            var blue = picture.Count(rect, c => Picture.Close(Blue, c));
             Assert.True(blue > rect.Width * rect.Height * 0.8f, $"{name} is blue: {blue} of {rect.Width * rect.Height} pixels");
             var white = picture.Count(rect, White);
             Assert.True(white > 100, $"{name} has its white label: {white} pixels");
-            AssertClose(Panel, picture.At(rect.X - 6f, rect.Y + rect.Height / 2f), $"left of {name}");
-            AssertClose(Panel, picture.At(rect.Right + 6f, rect.Y + rect.Height / 2f), $"right of {name}");
-            AssertClose(Panel, picture.At(rect.X + rect.Width / 2f, rect.Y - 6f), $"above {name}");
-            AssertClose(Panel, picture.At(rect.X + rect.Width / 2f, rect.Bottom + 6f), $"below {name}");
+            Picture.AssertClose(Panel, picture.At(rect.X - 6f, rect.Y + rect.Height / 2f), $"left of {name}");
+            Picture.AssertClose(Panel, picture.At(rect.Right + 6f, rect.Y + rect.Height / 2f), $"right of {name}");
+            Picture.AssertClose(Panel, picture.At(rect.X + rect.Width / 2f, rect.Y - 6f), $"above {name}");
+            Picture.AssertClose(Panel, picture.At(rect.X + rect.Width / 2f, rect.Bottom + 6f), $"below {name}");
         }
 
         // The offer's text takes one line; the check's failure text would wrap onto two.
-        var rows = Enumerable.Range((int)layout.Message.Y, (int)layout.Message.Height)
-            .Where(y => picture.Count(new ScreenRect(layout.Message.X, y, layout.Message.Width, 1f), White) > 3)
-            .ToArray();
+        var rows = picture.RowsWith(layout.Message, White, 3);
         Assert.NotEmpty(rows);
         var lineHeight = rows.Max() - rows.Min() + 1;
         Assert.InRange(lineHeight, 12, 40);
@@ -102,10 +99,4 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
         new(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
 
     private static bool White(Platform.Color c) => c.r > 0.85f && c.g > 0.85f && c.b > 0.85f;
-
-    private static bool Close(Platform.Color expected, Platform.Color actual) =>
-        MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance && MathF.Abs(expected.b - actual.b) <= Tolerance;
-
-    private static void AssertClose(Platform.Color expected, Platform.Color actual, string what) =>
-        Assert.True(Close(expected, actual), $"{what}: expected about {expected}, found {actual}");
 }

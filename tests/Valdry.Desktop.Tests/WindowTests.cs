@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Scene;
 using Valdry.Scene.Previews;
 using Xunit.Abstractions;
 
@@ -7,20 +9,14 @@ namespace Valdry.Desktop.Tests;
 
 public sealed class WindowTests(ITestOutputHelper log)
 {
-    private const float Tolerance = 0.05f;
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
     public void ScreenshotOfTheDemoShowsItsSceneWhereTheSceneSaysItIs(int width, int height)
     {
-        var file = Path.Combine(PictureFolder.Path, $"demo-{width}x{height}.png");
-        File.Delete(file);
         log.WriteLine($"Pictures go to {PictureFolder.Path}");
+        var (file, _) = PreviewPicture.Take(PreviewCatalog.DefaultName, width, height, 20);
 
-        var result = DesktopProcess.Run("--window", $"{width}x{height}", "--screenshot", file, "--screenshot-frame", "20", "--data-dir", DesktopProcess.TemporaryDataFolder());
-
-        Assert.True(result.ExitCode == 0, result.Error);
         using var picture = new Picture(file);
         Assert.Equal((width, height), (picture.Width, picture.Height));
 
@@ -31,10 +27,10 @@ public sealed class WindowTests(ITestOutputHelper log)
         scene.RunFrame(0f, 0.0);
         var camera = scene.Find(DemoScene.CameraName)!.GetComponent<Camera>()!;
 
-        AssertClose(DemoScene.SkyColor, picture.At(4, 4), "sky in the top-left corner");
+        Picture.AssertClose(DemoScene.SkyColor, picture.At(4, 4), "sky in the top-left corner");
 
         var button = scene.Find(DemoScene.ButtonName)!.GetComponent<UIRect>()!.ScreenRect;
-        AssertClose(DemoScene.ButtonColor, picture.At(button.X + button.Width * 0.1f, button.Y + button.Height * 0.5f), "button face");
+        Picture.AssertClose(DemoScene.ButtonColor, picture.At(button.X + button.Width * 0.1f, button.Y + button.Height * 0.5f), "button face");
 
         var ground = picture.At(4, height - 4);
         Assert.True(ground.g > 0.55f && ground.g > ground.r + 0.15f && ground.g > ground.b + 0.15f, $"Lit green ground in the bottom-left corner: {ground}");
@@ -60,14 +56,36 @@ public sealed class WindowTests(ITestOutputHelper log)
         Assert.True(white > heading.Width * heading.Height * 0.05f, $"The heading text should be drawn in white over the sky ({white} white pixels).");
     }
 
-    [Fact]
-    public void FramesOptionOpensTheWindowAndQuitsWithoutAllocatingInSteadyFrames()
+    [Theory]
+    [InlineData("demo", "scene demo, 120 frames")]
+    // Twenty animated soldiers with their weapons and the marker.
+    [InlineData("squad", "squad: 20 soldiers")]
+    public void FramesOptionOpensTheWindowAndQuitsWithoutAllocatingInSteadyFrames(string preview, string summary)
     {
-        var result = DesktopProcess.Run("--frames", "120", "--data-dir", DesktopProcess.TemporaryDataFolder());
+        var result = DesktopProcess.Run("--preview", preview, "--frames", "120", "--data-dir", DesktopProcess.TemporaryDataFolder());
         log.WriteLine(result.Output);
         Assert.True(result.ExitCode == 0, result.Error);
-        Assert.StartsWith("scene demo, 120 frames", result.Output);
+        Assert.StartsWith(summary, result.Output);
         Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + System.Environment.NewLine, result.Output);
+    }
+
+    [Theory]
+    [InlineData("")]
+    // A display named but with no server behind it.
+    [InlineData(":987")]
+    public void WithoutADisplayTheGameSaysSoAndExitsOne(string display)
+    {
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
+        foreach (var argument in new[] { DesktopProcess.Game, "--frames", "5", "--data-dir", DesktopProcess.TemporaryDataFolder() })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        var result = DesktopProcess.Run(start);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("xvfb-run or use --headless", result.Error);
     }
 
     /// <summary>The colour where a world point shows, or null when an interface element covers it.</summary>
@@ -84,11 +102,5 @@ public sealed class WindowTests(ITestOutputHelper log)
             return graphics.Any(graphic => graphic.SceneObject != canvas.SceneObject && graphic.Rect.ScreenRect.Contains(point));
         });
         return covered ? null : picture.At(screen.X, screen.Y);
-    }
-
-    private static void AssertClose(Platform.Color expected, Platform.Color actual, string what)
-    {
-        var close = MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance && MathF.Abs(expected.b - actual.b) <= Tolerance;
-        Assert.True(close, $"{what}: expected about {expected}, found {actual}");
     }
 }

@@ -66,7 +66,8 @@ internal sealed class DesktopCommandLine
         };
         preview = new Option<string?>("--preview")
         {
-            Description = $"Open a preview scene instead of the default: {string.Join(", ", PreviewCatalog.Names)}.",
+            Description = $"Open a preview scene instead of the default, {PreviewCatalog.DefaultName}:"
+                + string.Concat(PreviewCatalog.All.Select(entry => $"\n  {entry.Name}: {entry.Description}")),
             HelpName = "NAME",
         };
         updateOrigin = new Option<string?>("--update-origin")

@@ -14,6 +14,7 @@ namespace Valdry.Desktop.Hosting;
 internal sealed class WindowHost
 {
     private const string Title = "Valdry";
+    private const string NoDisplay = "valdry: could not open a window. Is a display available? Without one, run under xvfb-run or use --headless.";
 
     private readonly DesktopOptions options;
     private readonly DataFolders folders;
@@ -31,6 +32,12 @@ internal sealed class WindowHost
 
     public int Run()
     {
+        if (!DisplayCheck.Available())
+        {
+            error.WriteLine(NoDisplay);
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen)
@@ -44,7 +51,7 @@ internal sealed class WindowHost
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            error.WriteLine("valdry: could not open a window. Is a display available? Without one, run under xvfb-run or use --headless.");
+            error.WriteLine(NoDisplay);
             return 1;
         }
 
@@ -62,7 +69,6 @@ internal sealed class WindowHost
             var scene = SceneFactory.Create(folders, options.Preview, font);
             // Nothing happens here unless the build or the command line names an update server.
             AndroidUpdate.BootstrapDesktop(scene);
-            InputReader.Read(scene.Input);
             return Loop(scene, renderer);
         }
         finally

@@ -165,16 +165,17 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         {
             var line = lines[i];
             var position = new Vector2(rect.X + (rect.Width - line.Width * size) * horizontal, top + i * size * FontAtlas.LineSpacing);
+            var glyphs = 0;
             if (text.outlineColor.a > 0f)
             {
-                font.DrawRun(value, line.Start, line.Length, position + new Vector2(-offset, -offset), size, outline);
-                font.DrawRun(value, line.Start, line.Length, position + new Vector2(offset, -offset), size, outline);
-                font.DrawRun(value, line.Start, line.Length, position + new Vector2(-offset, offset), size, outline);
-                font.DrawRun(value, line.Start, line.Length, position + new Vector2(offset, offset), size, outline);
+                foreach (var corner in TextOutline.Corners)
+                {
+                    glyphs += font.DrawRun(value, line.Start, line.Length, position + corner * offset, size, outline);
+                }
             }
 
-            font.DrawRun(value, line.Start, line.Length, position, size, color);
-            stats.AddGeometry(2L * line.Length, 4L * line.Length);
+            glyphs += font.DrawRun(value, line.Start, line.Length, position, size, color);
+            stats.AddGeometry(2L * glyphs, 4L * glyphs);
         }
     }
 

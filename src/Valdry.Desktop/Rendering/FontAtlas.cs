@@ -23,10 +23,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     private readonly int fallbackGlyph;
     private readonly bool owned;
 
-    private FontAtlas(Font font, string source, bool owned)
+    private FontAtlas(Font font, bool owned)
     {
         Font = font;
-        Source = source;
         this.owned = owned;
         glyphIndex = new int[0x2100];
         Array.Fill(glyphIndex, -1);
@@ -43,9 +42,6 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     }
 
     public Font Font { get; }
-
-    /// <summary>The file the font came from, or "built-in".</summary>
-    public string Source { get; }
 
     /// <summary>True when no TrueType font loaded and Raylib's own is in use.</summary>
     public bool IsBuiltIn => !owned;
@@ -86,12 +82,12 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontAtlas(font, path, owned: true);
+                return new FontAtlas(font, owned: true);
             }
         }
 
         Raylib.SetTextureFilter(builtIn.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(builtIn, "built-in", owned: false);
+        return new FontAtlas(builtIn, owned: false);
     }
 
     /// <summary>The font files to try in order: the one the game ships with on Debian, then common system faces.</summary>
@@ -149,21 +145,26 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
         return new Vector2(widest * fontSize, fontSize * (1f + (lines - 1) * LineSpacing));
     }
 
-    /// <summary>Draws a run of text on screen with its top-left corner at <paramref name="position"/>.</summary>
-    public void DrawRun(string text, int start, int length, Vector2 position, float size, Color color)
+    /// <summary>Draws a run of text on screen with its top-left corner at <paramref name="position"/>; returns
+    /// how many glyphs it drew (spaces take none).</summary>
+    public int DrawRun(string text, int start, int length, Vector2 position, float size, Color color)
     {
         var scale = size / Font.BaseSize;
         var x = position.X;
+        var drawn = 0;
         for (var i = start; i < start + length; i++)
         {
             var c = text[i];
             if (c != ' ')
             {
                 Raylib.DrawTextCodepoint(Font, GlyphCodepoint(c), new Vector2(x, position.Y), size, color);
+                drawn++;
             }
 
             x += Advance(c) * scale;
         }
+
+        return drawn;
     }
 
     /// <summary>The glyph of a character: its atlas rectangle and offsets, in atlas pixels.</summary>

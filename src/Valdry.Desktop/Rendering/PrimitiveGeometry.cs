@@ -53,16 +53,7 @@ internal static class PrimitiveGeometry
             }
         }
 
-        var stride = segments + 1;
-        for (var ring = 0; ring < rings; ring++)
-        {
-            for (var segment = 0; segment < segments; segment++)
-            {
-                var a = ring * stride + segment;
-                geometry.AddQuad(a, a + 1, a + stride + 1, a + stride);
-            }
-        }
-
+        Grid(geometry, rings, segments);
         return geometry;
     }
 
@@ -121,16 +112,7 @@ internal static class PrimitiveGeometry
             }
         }
 
-        var stride = sides + 1;
-        for (var segment = 0; segment < segments; segment++)
-        {
-            for (var side = 0; side < sides; side++)
-            {
-                var a = segment * stride + side;
-                geometry.AddQuad(a, a + 1, a + stride + 1, a + stride);
-            }
-        }
-
+        Grid(geometry, segments, sides);
         return geometry;
     }
 
@@ -164,5 +146,19 @@ internal static class PrimitiveGeometry
     {
         var angle = MathF.Tau * step / steps;
         return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+    }
+
+    /// <summary>Quads over a grid whose (rows + 1) × (columns + 1) vertices were added row by row from index 0.</summary>
+    private static void Grid(MeshGeometry geometry, int rows, int columns)
+    {
+        var stride = columns + 1;
+        for (var row = 0; row < rows; row++)
+        {
+            for (var column = 0; column < columns; column++)
+            {
+                var a = row * stride + column;
+                geometry.AddQuad(a, a + 1, a + stride + 1, a + stride);
+            }
+        }
     }
 }

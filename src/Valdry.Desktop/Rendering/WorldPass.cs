@@ -143,10 +143,10 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             {
                 var outline = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
                 var offset = lineHeight * 0.045f;
-                DrawLabel(label.Text, transform.Position + (right - up) * offset, right, up, lineHeight, outline);
-                DrawLabel(label.Text, transform.Position + (-right - up) * offset, right, up, lineHeight, outline);
-                DrawLabel(label.Text, transform.Position + (right + up) * offset, right, up, lineHeight, outline);
-                DrawLabel(label.Text, transform.Position + (-right + up) * offset, right, up, lineHeight, outline);
+                foreach (var corner in TextOutline.Corners)
+                {
+                    DrawLabel(label.Text, transform.Position + (right * corner.X + up * corner.Y) * offset, right, up, lineHeight, outline);
+                }
             }
 
             DrawLabel(label.Text, transform.Position, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Valdry.Army;
 using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Runner;
@@ -24,32 +23,16 @@ public static class CoursePreview
     {
         var settings = new RunSettings();
 
-        var cameraObject = scene.CreateObject("Main camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 5.6f, -11.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 8f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 62f;
-
+        var cameraObject = PreviewParts.MainCamera(scene, new Vector3(0f, 5.6f, -11.5f), new Vector3(0f, 0f, 8f), 62f);
         var course = LevelOneCourse.Build(scene, settings, SceneWeapons.Smg());
+        var (army, motor) = PreviewParts.Squad(scene, settings);
 
-        var templates = scene.CreateObject("Templates");
-        templates.SetActive(false);
-        var squad = scene.CreateObject("Squad");
-        var army = squad.AddComponent<ArmyController>();
-        army.soldierTemplate = SoldierTemplate.Build(scene, templates, SoldierPalette.Squad);
-        army.settings = settings;
-        army.fallenRoot = scene.CreateObject("Fallen");
-        var motor = squad.AddComponent<RunnerMotor>();
-        motor.settings = settings;
-        squad.AddComponent<PlayerMarker>().army = army;
-
-        var canvasObject = scene.CreateObject("Preview canvas");
-        canvasObject.AddComponent<Canvas>();
-        var status = Label(canvasObject, "Status", new Vector2(0f, -20f), 26f, TextAlignment.Top, new Vector2(0.5f, 1f));
-        var toast = Label(canvasObject, "Toast", new Vector2(0f, -150f), 40f, TextAlignment.Center, new Vector2(0.5f, 1f));
+        var canvasObject = PreviewParts.InterfaceCanvas(scene);
+        var status = PreviewParts.Label(canvasObject, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);
+        var toast = PreviewParts.Label(canvasObject, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3, TextAlignment.Center);
         toast.color = new Color(1f, 0.9f, 0.3f);
-        var help = Label(canvasObject, "Help", new Vector2(0f, 20f), 18f, TextAlignment.Bottom, new Vector2(0.5f, 0f));
-        help.Value = "SPACE HIT WHAT IS IN FRONT  •  TAB AUTO FIRE\nDRAG OR LEFT/RIGHT TO STEER  •  R RESTART";
+        var help = PreviewParts.Label(canvasObject, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 3, TextAlignment.Bottom);
+        help.Value = "SPACE/ENTER HIT WHAT IS IN FRONT  •  TAB AUTO FIRE\nDRAG OR LEFT/RIGHT TO STEER  •  R RESTART";
 
         var driver = scene.CreateObject(DriverName).AddComponent<CoursePreviewDriver>();
         driver.lane = course.Lane;
@@ -83,18 +66,5 @@ public static class CoursePreview
         var locked = course.gates.Count(gate => gate.Locked);
         return $"{name}: lane {lane.Distance:0.0}, {down}/{obstacles.tires.Length} tires down, {driver.Collected} gates collected, "
             + $"{locked} locked, {army.Count} soldiers, {army.Weapon.displayName}";
-    }
-
-    private static Text Label(SceneObject canvas, string name, Vector2 position, float size, TextAlignment alignment, Vector2 anchor)
-    {
-        var rect = UIRect.Create(canvas, name);
-        rect.Place(anchor, position, new Vector2(520f, size * 3f));
-        rect.pivot = anchor;
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = alignment;
-        text.color = Color.White;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
-        return text;
     }
 }

@@ -11,7 +11,7 @@ namespace Valdry.Scene.Previews;
 /// <summary>
 /// Plays the director's part for the course preview: ticks the tires, the motor, the lane and the squad in the
 /// run's order, lets the squad fire on its own (Tab switches it), deals a heavy blow to the tire or gate in front
-/// on Space, prints every collected gate's reward text, and keeps the camera behind the squad.
+/// on Space or Enter, prints every collected gate's reward text, and keeps the camera behind the squad.
 /// </summary>
 public sealed class CoursePreviewDriver : Component
 {
@@ -164,7 +164,8 @@ public sealed class CoursePreviewDriver : Component
     private void Announce(string reward)
     {
         Collected++;
-        console.WriteLine("toast: " + reward);
+        console.Write("toast: ");
+        console.WriteLine(reward);
         if (toast is not null)
         {
             toast.Value = reward;

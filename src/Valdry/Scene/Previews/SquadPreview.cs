@@ -25,31 +25,13 @@ public static class SquadPreview
     {
         var settings = new RunSettings();
 
-        var cameraObject = scene.CreateObject("Main camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 4.8f, -11.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0f, 5.6f));
-        cameraObject.AddComponent<Camera>();
-
+        PreviewParts.MainCamera(scene, new Vector3(0f, 4.8f, -11.5f), new Vector3(0f, 0f, 5.6f), 60f);
         BuildTrack(scene);
+        var (army, motor) = PreviewParts.Squad(scene, settings);
 
-        var templates = scene.CreateObject("Templates");
-        templates.SetActive(false);
-        var template = SoldierTemplate.Build(scene, templates, SoldierPalette.Squad);
-
-        var fallen = scene.CreateObject("Fallen");
-        var squad = scene.CreateObject("Squad");
-        var army = squad.AddComponent<ArmyController>();
-        army.soldierTemplate = template;
-        army.settings = settings;
-        army.fallenRoot = fallen;
-        var motor = squad.AddComponent<RunnerMotor>();
-        motor.settings = settings;
-        squad.AddComponent<PlayerMarker>().army = army;
-
-        var canvasObject = scene.CreateObject("Preview canvas");
-        canvasObject.AddComponent<Canvas>();
-        var status = Label(canvasObject, "Status", new Vector2(0f, -24f), 30f, TextAlignment.Top, new Vector2(0.5f, 1f));
-        var help = Label(canvasObject, "Help", new Vector2(0f, 20f), 18f, TextAlignment.Bottom, new Vector2(0.5f, 0f));
+        var canvasObject = PreviewParts.InterfaceCanvas(scene);
+        var status = PreviewParts.Label(canvasObject, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
+        var help = PreviewParts.Label(canvasObject, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 4, TextAlignment.Bottom);
         help.Value = "UP/DOWN SIZE  •  TAB STATE  •  1 AK  2 SMG\nENTER KILL 3  •  3 FULL WIDTH  •  R RESET\nDRAG OR LEFT/RIGHT TO STEER";
 
         var driver = scene.CreateObject(DriverName).AddComponent<SquadPreviewDriver>();
@@ -78,7 +60,7 @@ public static class SquadPreview
     {
         var track = scene.CreateObject("Track");
         var middle = TrackLength * 0.5f - 20f;
-        Slab(scene, track, "Water", new Vector3(0f, -0.6f, middle), new Vector3(80f, 0.1f, TrackLength), new Color(0.2f, 0.5f, 0.72f));
+        Slab(scene, track, "Water", new Vector3(0f, -0.6f, middle), new Vector3(400f, 0.1f, TrackLength), new Color(0.2f, 0.5f, 0.72f));
         Slab(scene, track, "Road", new Vector3(0f, -0.05f, middle), new Vector3(TrackWidth, 0.1f, TrackLength), new Color(0.55f, 0.56f, 0.6f));
         foreach (var side in new[] { -1f, 1f })
         {
@@ -95,18 +77,5 @@ public static class SquadPreview
         var renderer = slab.AddComponent<MeshRenderer>();
         renderer.primitive = PrimitiveMesh.Cube;
         renderer.sharedMaterial = new Material(name, color);
-    }
-
-    private static Text Label(SceneObject canvas, string name, Vector2 position, float size, TextAlignment alignment, Vector2 anchor)
-    {
-        var rect = UIRect.Create(canvas, name);
-        rect.Place(anchor, position, new Vector2(520f, size * 4f));
-        rect.pivot = anchor;
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = alignment;
-        text.color = Color.White;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
-        return text;
     }
 }
