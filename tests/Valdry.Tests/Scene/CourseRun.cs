@@ -30,26 +30,13 @@ internal sealed class CourseRun : Component
         var settings = new RunSettings();
         var course = LevelOneCourse.Build(scene, settings, SceneWeapons.Smg());
 
-        var templates = scene.CreateObject("Templates");
-        templates.SetActive(false);
-        var squad = scene.CreateObject("Squad");
-        var army = squad.AddComponent<ArmyController>();
-        army.soldierTemplate = SoldierTemplate.Build(scene, templates, SoldierPalette.Squad);
-        army.settings = settings;
-        army.fallenRoot = scene.CreateObject("Fallen");
-        var motor = squad.AddComponent<RunnerMotor>();
-        motor.settings = settings;
+        var (army, motor) = SquadBuilder.Build(scene, settings);
 
         var run = scene.CreateObject("Course run").AddComponent<CourseRun>();
         run.course = course;
         run.army = army;
         run.motor = motor;
         course.Course.Collected = run.OnCollected;
-
-        // Every body joins once before the run so that its first join during the run costs nothing.
-        army.ResetArmy(new WeaponData(), 0f);
-        army.Add(settings.maxSoldiers, 0f);
-        army.ResetArmy(new WeaponData(), 0f);
 
         motor.ResetMotor();
         course.Lane.ResetLane();

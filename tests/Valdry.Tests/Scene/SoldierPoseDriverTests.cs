@@ -37,10 +37,8 @@ public sealed class SoldierPoseDriverTests
         return joints.Select(j => j!.LocalRotation).ToArray();
     }
 
-    [Theory]
-    [InlineData("AK")]
-    [InlineData("")]
-    public void EveryStatePosesTheBodyAwayFromRestAndRepeatsExactly(string weapon)
+    /// <summary>A body holding <paramref name="weapon"/>, or a melee body when it is empty, at rest.</summary>
+    private Soldier ArmedOrMelee(string weapon)
     {
         var body = fixture.Body();
         if (weapon.Length > 0)
@@ -53,6 +51,15 @@ public sealed class SoldierPoseDriverTests
         }
 
         body.animator!.Rebind();
+        return body;
+    }
+
+    [Theory]
+    [InlineData("AK")]
+    [InlineData("")]
+    public void EveryStatePosesTheBodyAwayFromRestAndRepeatsExactly(string weapon)
+    {
+        var body = ArmedOrMelee(weapon);
         var rest = Joints(body);
         foreach (var state in AllStates)
         {
@@ -92,17 +99,7 @@ public sealed class SoldierPoseDriverTests
     [InlineData("")]
     public void DeathFallsAndStaysDown(string weapon)
     {
-        var body = fixture.Body();
-        if (weapon.Length > 0)
-        {
-            body.Spawn(90f, new() { meshName = weapon }, 0f);
-        }
-        else
-        {
-            body.SpawnMelee(90f, 0.65f, 1f);
-        }
-
-        body.animator!.Rebind();
+        var body = ArmedOrMelee(weapon);
         var standing = HeadHeight(body);
         Pose(body, "Death", 0.02f);
         Assert.True(HeadHeight(body) > standing * 0.8f, "the fall starts standing");
@@ -116,7 +113,7 @@ public sealed class SoldierPoseDriverTests
             Assert.Equal(down, HeadHeight(body), 5);
         }
 
-        body.animator.Rebind();
+        body.animator!.Rebind();
         Assert.Equal(standing, HeadHeight(body), 5);
     }
 

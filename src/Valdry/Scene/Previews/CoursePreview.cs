@@ -25,7 +25,7 @@ public static class CoursePreview
 
         var cameraObject = PreviewParts.MainCamera(scene, new Vector3(0f, 5.6f, -11.5f), new Vector3(0f, 0f, 8f), 62f);
         var course = LevelOneCourse.Build(scene, settings, SceneWeapons.Smg());
-        var (army, motor) = PreviewParts.Squad(scene, settings);
+        var (army, motor) = SquadBuilder.Build(scene, settings);
 
         var canvasObject = PreviewParts.InterfaceCanvas(scene);
         var status = PreviewParts.Label(canvasObject, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);

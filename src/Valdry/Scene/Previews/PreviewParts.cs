@@ -7,8 +7,8 @@ using Valdry.Weapons;
 
 namespace Valdry.Scene.Previews;
 
-/// <summary>What the squad and course previews are both built from: their camera, the squad with its motor and
-/// marker, and the outlined labels of their interface.</summary>
+/// <summary>What the squad and course previews are both built from: their camera and the outlined labels of their
+/// interface.</summary>
 internal static class PreviewParts
 {
     public static SceneObject MainCamera(GameScene scene, Vector3 position, Vector3 lookAt, float fieldOfView)
@@ -18,28 +18,6 @@ internal static class PreviewParts
         cameraObject.Transform.LookAt(lookAt);
         cameraObject.AddComponent<Camera>().fieldOfView = fieldOfView;
         return cameraObject;
-    }
-
-    /// <summary>The player's squad with its steering and marker. Every body joins once here, so that its first
-    /// join while the preview plays costs nothing.</summary>
-    public static (ArmyController army, RunnerMotor motor) Squad(GameScene scene, RunSettings settings)
-    {
-        var templates = scene.CreateObject("Templates");
-        templates.SetActive(false);
-        var squad = scene.CreateObject("Squad");
-        var army = squad.AddComponent<ArmyController>();
-        army.soldierTemplate = SoldierTemplate.Build(scene, templates, SoldierPalette.Squad);
-        army.settings = settings;
-        army.fallenRoot = scene.CreateObject("Fallen");
-        var motor = squad.AddComponent<RunnerMotor>();
-        motor.settings = settings;
-        squad.AddComponent<PlayerMarker>().army = army;
-
-        var warmUp = new WeaponData();
-        army.ResetArmy(warmUp, 0f);
-        army.Add(settings.maxSoldiers, 0f);
-        army.ResetArmy(warmUp, 0f);
-        return (army, motor);
     }
 
     public static SceneObject InterfaceCanvas(GameScene scene)

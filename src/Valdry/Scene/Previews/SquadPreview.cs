@@ -27,7 +27,7 @@ public static class SquadPreview
 
         PreviewParts.MainCamera(scene, new Vector3(0f, 4.8f, -11.5f), new Vector3(0f, 0f, 5.6f), 60f);
         BuildTrack(scene);
-        var (army, motor) = PreviewParts.Squad(scene, settings);
+        var (army, motor) = SquadBuilder.Build(scene, settings);
 
         var canvasObject = PreviewParts.InterfaceCanvas(scene);
         var status = PreviewParts.Label(canvasObject, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
