@@ -8,6 +8,9 @@ internal static class DesktopProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
+    // One folder per test process, removed when the process ends, so runs leave nothing behind in /tmp.
+    private static readonly string TemporaryRoot = CreateTemporaryRoot();
+
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>The built game, next to the tests.</summary>
@@ -74,8 +77,29 @@ internal static class DesktopProcess
     /// <summary>A fresh data folder so that no test touches a real profile.</summary>
     public static string TemporaryDataFolder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "valdry-desktop-tests", Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(TemporaryRoot, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    private static string CreateTemporaryRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "valdry-desktop-tests", System.Environment.ProcessId.ToString());
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A child still holding a file keeps the folder; the system's temp clean-up takes it later.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        };
+        return root;
     }
 }
