@@ -12,17 +12,17 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
     private const int Width = 540;
     private const int Height = 960;
 
-    private static bool Rubber(Platform.Color c) => c.r < 0.12f && c.g < 0.12f && c.b < 0.14f;
+    private static bool Rubber(Platform.Color c) => c.R < 0.12f && c.G < 0.12f && c.B < 0.14f;
 
-    private static bool Yellow(Platform.Color c) => c.r > 0.75f && c.g > 0.5f && c.b < 0.3f;
+    private static bool Yellow(Platform.Color c) => c.R > 0.75f && c.G > 0.5f && c.B < 0.3f;
 
-    private static bool Water(Platform.Color c) => c.b > 0.45f && c.b > c.r * 2f && c.g < c.b;
+    private static bool Water(Platform.Color c) => c.B > 0.45f && c.B > c.R * 2f && c.G < c.B;
 
-    private static bool Steel(Platform.Color c) => c.r > 0.45f && c.g < c.r * 0.55f && c.b < c.r * 0.5f;
+    private static bool Steel(Platform.Color c) => c.R > 0.45f && c.G < c.R * 0.55f && c.B < c.R * 0.5f;
 
-    private static bool White(Platform.Color c) => c.r > 0.9f && c.g > 0.9f && c.b > 0.9f;
+    private static bool White(Platform.Color c) => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
 
-    private static bool Gold(Platform.Color c) => c.r > 0.6f && c.g > 0.5f && c.b < c.g * 0.8f;
+    private static bool Gold(Platform.Color c) => c.R > 0.6f && c.G > 0.5f && c.B < c.G * 0.8f;
 
     [Fact]
     public void TheBridgeWithTiresAndGatesAhead()

@@ -54,7 +54,7 @@ internal sealed class Picture : IDisposable
 
     /// <summary>Whether two colours match to within what the picture's eight bits and blending leave.</summary>
     public static bool Close(Platform.Color expected, Platform.Color actual) =>
-        MathF.Abs(expected.r - actual.r) <= Tolerance && MathF.Abs(expected.g - actual.g) <= Tolerance && MathF.Abs(expected.b - actual.b) <= Tolerance;
+        MathF.Abs(expected.R - actual.R) <= Tolerance && MathF.Abs(expected.G - actual.G) <= Tolerance && MathF.Abs(expected.B - actual.B) <= Tolerance;
 
     public static void AssertClose(Platform.Color expected, Platform.Color actual, string what) =>
         Assert.True(Close(expected, actual), $"{what}: expected about {expected}, found {actual}");

@@ -11,11 +11,11 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
     private const int Height = 960;
     private const int Frame = 60;
 
-    private static bool Green(Platform.Color c) => c.g > 0.2f && c.g > c.r * 1.3f && c.g > c.b * 1.3f;
+    private static bool Green(Platform.Color c) => c.G > 0.2f && c.G > c.R * 1.3f && c.G > c.B * 1.3f;
 
-    private static bool Wood(Platform.Color c) => c.r > 0.25f && c.g < c.r * 0.7f && c.g > c.r * 0.35f && c.b < c.r * 0.35f;
+    private static bool Wood(Platform.Color c) => c.R > 0.25f && c.G < c.R * 0.7f && c.G > c.R * 0.35f && c.B < c.R * 0.35f;
 
-    private static bool Gold(Platform.Color c) => c.r > 0.85f && c.g > 0.65f && c.b < 0.4f;
+    private static bool Gold(Platform.Color c) => c.R > 0.85f && c.G > 0.65f && c.B < 0.4f;
 
     [Fact]
     public void TheSquadItsWeaponsAndThePlayersMarkerShowAndTheDeadLieDown()

@@ -98,5 +98,5 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
     private static ScreenRect Grown(ScreenRect rect, float by) =>
         new(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
 
-    private static bool White(Platform.Color c) => c.r > 0.85f && c.g > 0.85f && c.b > 0.85f;
+    private static bool White(Platform.Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f;
 }

@@ -33,26 +33,26 @@ public sealed class WindowTests(ITestOutputHelper log)
         Picture.AssertClose(DemoScene.ButtonColor, picture.At(button.X + button.Width * 0.1f, button.Y + button.Height * 0.5f), "button face");
 
         var ground = picture.At(4, height - 4);
-        Assert.True(ground.g > 0.55f && ground.g > ground.r + 0.15f && ground.g > ground.b + 0.15f, $"Lit green ground in the bottom-left corner: {ground}");
+        Assert.True(ground.G > 0.55f && ground.G > ground.R + 0.15f && ground.G > ground.B + 0.15f, $"Lit green ground in the bottom-left corner: {ground}");
 
         // Solids that the interface does not hide: the red cube left of the yellow sphere, both lit.
         var shown = 0;
         if (Pixel(picture, scene, camera, scene.Find(DemoScene.CubeName)!.Transform.Position) is { } cube)
         {
-            Assert.True(cube.r > 0.45f && cube.r > 1.8f * cube.g && cube.r > 1.8f * cube.b, $"The red cube should be on the left, lit: {cube}");
+            Assert.True(cube.R > 0.45f && cube.R > 1.8f * cube.G && cube.R > 1.8f * cube.B, $"The red cube should be on the left, lit: {cube}");
             shown++;
         }
 
         if (Pixel(picture, scene, camera, scene.Find(DemoScene.SphereName)!.Transform.Position) is { } sphere)
         {
-            Assert.True(sphere.r > 0.5f && sphere.g > 0.4f && sphere.b < 0.35f, $"The yellow sphere should be right of the cube: {sphere}");
+            Assert.True(sphere.R > 0.5f && sphere.G > 0.4f && sphere.B < 0.35f, $"The yellow sphere should be right of the cube: {sphere}");
             shown++;
         }
 
         Assert.True(shown > 0 || width > height, "In portrait the row of solids is clear of the interface.");
 
         var heading = scene.Find("Heading")!.GetComponent<UIRect>()!.ScreenRect;
-        var white = picture.Count(heading, color => color.r > 0.9f && color.g > 0.9f && color.b > 0.9f);
+        var white = picture.Count(heading, color => color.R > 0.9f && color.G > 0.9f && color.B > 0.9f);
         Assert.True(white > heading.Width * heading.Height * 0.05f, $"The heading text should be drawn in white over the sky ({white} white pixels).");
     }
 

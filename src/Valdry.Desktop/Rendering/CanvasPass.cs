@@ -100,7 +100,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         }
 
         var fill = Math.Clamp(image.fillAmount, 0f, 1f);
-        if (color.a <= 0f || fill <= 0f)
+        if (color.A <= 0f || fill <= 0f)
         {
             return;
         }
@@ -141,7 +141,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
     private void DrawText(Text text, Canvas canvas, Vector2 scale)
     {
         var value = text.Value;
-        if (value.Length == 0 || text.color.a <= 0f)
+        if (value.Length == 0 || text.color.A <= 0f)
         {
             return;
         }
@@ -157,7 +157,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         var size = layout.Size;
         var (horizontal, vertical) = Split(text.alignment);
         var top = rect.Y + (rect.Height - layout.Height) * vertical;
-        var outline = text.outlineColor.a > 0f ? Colors.ToRaylib(text.outlineColor) : default;
+        var outline = text.outlineColor.A > 0f ? Colors.ToRaylib(text.outlineColor) : default;
         var offset = MathF.Max(1f, size * 0.05f);
         var color = Colors.ToRaylib(text.color);
         var lines = layout.Lines;
@@ -166,7 +166,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             var line = lines[i];
             var position = new Vector2(rect.X + (rect.Width - line.Width * size) * horizontal, top + i * size * FontAtlas.LineSpacing);
             var glyphs = 0;
-            if (text.outlineColor.a > 0f)
+            if (text.outlineColor.A > 0f)
             {
                 foreach (var corner in TextOutline.Corners)
                 {

@@ -87,10 +87,10 @@ internal sealed class LitShader : IDisposable
     /// <summary>Stores a colour in the unused bottom row of a Raylib model matrix.</summary>
     public static void Pack(ref Matrix4x4 model, Platform.Color color, bool unlit)
     {
-        model.M41 = color.r;
-        model.M42 = color.g;
-        model.M43 = color.b;
-        model.M44 = Math.Clamp(color.a, 0f, 1f) + (unlit ? UnlitFlag : 0f);
+        model.M41 = color.R;
+        model.M42 = color.G;
+        model.M43 = color.B;
+        model.M44 = Math.Clamp(color.A, 0f, 1f) + (unlit ? UnlitFlag : 0f);
     }
 
     public void Dispose()

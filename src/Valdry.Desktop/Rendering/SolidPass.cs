@@ -53,7 +53,7 @@ internal sealed class SolidPass : IDisposable
         var color = renderer.ResolvedColor;
         var model = Handedness.ModelMatrix(renderer.Transform.LocalToWorld);
         LitShader.Pack(ref model, color, renderer.sharedMaterial?.unlit ?? false);
-        (color.a < 0.999f ? slot.Clear : slot.Opaque).Add(model);
+        (color.A < 0.999f ? slot.Clear : slot.Opaque).Add(model);
     }
 
     public void DrawOpaque(RenderStats stats)

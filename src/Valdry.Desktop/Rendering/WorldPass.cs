@@ -119,7 +119,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
                 var up = cameraUp * half;
                 var fade = 1f - Math.Clamp(particle.age / MathF.Max(particle.lifetime, 1e-4f), 0f, 1f);
                 var color = Colors.Multiply(particle.color, tint);
-                var shown = Colors.ToRaylib(color.WithAlpha(color.a * fade));
+                var shown = Colors.ToRaylib(color.WithAlpha(color.A * fade));
                 var p = particle.position;
                 quads.Quad(texture, p - across + up, p + across + up, p + across - up, p - across - up, QuadBatch.FullTexture, shown);
             }
@@ -139,7 +139,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var right = label.faceCamera ? cameraRight : transform.Right;
             var up = label.faceCamera ? cameraUp : transform.Up;
             var lineHeight = label.fontSize * transform.LossyScale.Y;
-            if (label.outlineColor.a > 0f)
+            if (label.outlineColor.A > 0f)
             {
                 var outline = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
                 var offset = lineHeight * 0.045f;

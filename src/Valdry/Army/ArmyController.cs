@@ -1,7 +1,7 @@
 using System.Numerics;
-using Valdry.Core;
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Army;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Obstacles;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Gates;
 

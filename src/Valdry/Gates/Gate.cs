@@ -1,8 +1,9 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Obstacles;
 using Valdry.Platform;
+using Valdry.Presentation;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Gates;

@@ -8,7 +8,7 @@ public static class GateRules
     /// <paramref name="capacity"/>. Worked in 64 bits so large factors cannot wrap.</summary>
     public static int CountAfter(int current, int value, bool multiply, int capacity)
     {
-        long candidate = multiply
+        var candidate = multiply
             ? (long)current * Math.Max(value, 1)
             : (long)current + Math.Max(value, 0);
         candidate = Math.Min(candidate, capacity);

@@ -16,11 +16,11 @@ public sealed class MetaProgression
     {
         Config = config;
         this.store = store;
-        string text = store.Load();
+        var text = store.Load();
         Data = ProgressionSaveData.Deserialize(text, config);
 
         // Rewrite an older or irregular text once, keeping the original where the store can.
-        string canonical = Data.Serialize();
+        var canonical = Data.Serialize();
         if (!string.IsNullOrWhiteSpace(text) && text != canonical)
         {
             (store as IProgressionBackupStore)?.Backup(text);
@@ -43,7 +43,7 @@ public sealed class MetaProgression
 
     public bool CanPurchase(UpgradeKind kind)
     {
-        int steps = Data.TotalSteps(kind);
+        var steps = Data.TotalSteps(kind);
         return steps < Config.MaxSteps && Data.coins >= Config.Cost(kind, steps);
     }
 
@@ -63,7 +63,7 @@ public sealed class MetaProgression
     /// <summary>Queues a defeated enemy's coins; they are credited by the next flush.</summary>
     public void QueueCombatReward(int baseAmount)
     {
-        long units = Config.RewardUnits(baseAmount, Data.TotalSteps(UpgradeKind.Revenue));
+        var units = Config.RewardUnits(baseAmount, Data.TotalSteps(UpgradeKind.Revenue));
         pendingCombatUnits = Math.Min(pendingCombatUnits + units, MetaProgressionConfig.MaxUnits);
     }
 
@@ -75,7 +75,7 @@ public sealed class MetaProgression
             return 0;
         }
 
-        int gained = Credit(pendingCombatUnits);
+        var gained = Credit(pendingCombatUnits);
         pendingCombatUnits = 0;
         Persist();
         return gained;
@@ -86,7 +86,7 @@ public sealed class MetaProgression
     /// <summary>Credits the reward of a won run; returns the whole coins gained.</summary>
     public int AwardVictory()
     {
-        int gained = Credit(Config.RewardUnits(Config.baseVictoryReward, Data.TotalSteps(UpgradeKind.Revenue)));
+        var gained = Credit(Config.RewardUnits(Config.baseVictoryReward, Data.TotalSteps(UpgradeKind.Revenue)));
         Persist();
         return gained;
     }
@@ -94,7 +94,7 @@ public sealed class MetaProgression
     /// <summary>Unlocks the level after <paramref name="level"/> (there are two); saves even when nothing changes.</summary>
     public void CompleteLevel(int level)
     {
-        int next = level >= 1 ? 2 : level + 1;
+        var next = level >= 1 ? 2 : level + 1;
         Data.highestUnlockedLevel = Math.Max(Data.highestUnlockedLevel, next);
         Persist();
     }
@@ -113,8 +113,8 @@ public sealed class MetaProgression
 
     private int Credit(long units)
     {
-        long total = units + Data.coinRemainder;
-        long gained = Math.Min(total / MetaProgressionConfig.Basis, int.MaxValue);
+        var total = units + Data.coinRemainder;
+        var gained = Math.Min(total / MetaProgressionConfig.Basis, int.MaxValue);
         Data.coinRemainder = (int)(total % MetaProgressionConfig.Basis);
         Data.coins = (int)Math.Min(Data.coins + gained, int.MaxValue);
         return (int)gained;

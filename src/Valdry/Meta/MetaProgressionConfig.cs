@@ -33,7 +33,7 @@ public sealed class MetaProgressionConfig
 
     public int BasisPoints(UpgradeKind kind)
     {
-        int perPip = kind switch
+        var perPip = kind switch
         {
             UpgradeKind.Damage => damageBasisPointsPerPip,
             UpgradeKind.FireRate => fireRateBasisPointsPerPip,
@@ -55,16 +55,16 @@ public sealed class MetaProgressionConfig
             return 0;
         }
 
-        int steps = Math.Max(totalSteps, 0);
-        int levels = steps / PipsPerLevel;
-        int pip = steps % PipsPerLevel;
-        double pipCost = (double)levels * 10 * (levels + 1) + PipCostFactors[pip] * (levels + 1);
+        var steps = Math.Max(totalSteps, 0);
+        var levels = steps / PipsPerLevel;
+        var pip = steps % PipsPerLevel;
+        var pipCost = (double)levels * 10 * (levels + 1) + PipCostFactors[pip] * (levels + 1);
         // Any kind other than damage and fire rate is priced as revenue, as it is stored as revenue.
-        bool revenue = kind is not (UpgradeKind.Damage or UpgradeKind.FireRate);
+        var revenue = kind is not (UpgradeKind.Damage or UpgradeKind.FireRate);
         double baseCost = revenue
             ? Math.Max(revenueBaseCost, MinimumRevenueBaseCost)
             : Math.Max(kind == UpgradeKind.Damage ? damageBaseCost : fireRateBaseCost, MinimumBaseCost);
-        double scale = revenue ? 1.0 + 0.5 * levels : 1.0;
+        var scale = revenue ? 1.0 + 0.5 * levels : 1.0;
         return (int)Math.Min(Math.Ceiling(scale * (pipCost * baseCost)), int.MaxValue);
     }
 
@@ -74,8 +74,8 @@ public sealed class MetaProgressionConfig
     /// </summary>
     public long RewardUnits(int baseAmount, int revenueSteps)
     {
-        long perCoin = Basis + (long)ClampBasisPoints(revenueBasisPointsPerPip) * Math.Max(revenueSteps, 0);
-        decimal units = (decimal)Math.Max(baseAmount, 0) * perCoin;
+        var perCoin = Basis + (long)ClampBasisPoints(revenueBasisPointsPerPip) * Math.Max(revenueSteps, 0);
+        var units = (decimal)Math.Max(baseAmount, 0) * perCoin;
         return (long)Math.Min(units, MaxUnits);
     }
 

@@ -28,7 +28,7 @@ public sealed class PrefsProgressionStore : IProgressionStore, IProgressionBacku
     // Not written to storage here: the rewritten record's Save that always follows writes both.
     public void Backup(string json)
     {
-        string backupKey = key + BackupSuffix;
+        var backupKey = key + BackupSuffix;
         if (!settings.HasKey(backupKey))
         {
             settings.SetString(backupKey, json);

@@ -30,7 +30,7 @@ public sealed class ProgressionSaveData
     public int selectedLevel = 1;
 
     // Member names in field order, which is also the order of the JSON text.
-    private static readonly string[] memberNames =
+    private static readonly string[] MemberNames =
     [
         nameof(version), nameof(coins), nameof(damageLevel), nameof(fireRateLevel), nameof(revenueLevel),
         nameof(damageStep), nameof(fireRateStep), nameof(revenueStep), nameof(coinRemainder),
@@ -44,7 +44,7 @@ public sealed class ProgressionSaveData
     /// <summary>Steps bought in all, (level - 1) x 5 + step, kept within 0..int.MaxValue.</summary>
     public int TotalSteps(UpgradeKind kind)
     {
-        long total = (long)LevelField(kind) * MetaProgressionConfig.PipsPerLevel + StepField(kind)
+        var total = (long)LevelField(kind) * MetaProgressionConfig.PipsPerLevel + StepField(kind)
             - MetaProgressionConfig.PipsPerLevel;
         return (int)Math.Clamp(total, 0, int.MaxValue);
     }
@@ -57,7 +57,7 @@ public sealed class ProgressionSaveData
 
     internal void Increase(UpgradeKind kind)
     {
-        int total = TotalSteps(kind);
+        var total = TotalSteps(kind);
         if (total < int.MaxValue)
         {
             SetSteps(kind, total + 1);
@@ -91,9 +91,9 @@ public sealed class ProgressionSaveData
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            for (int i = 0; i < memberNames.Length; i++)
+            for (var i = 0; i < MemberNames.Length; i++)
             {
-                writer.WriteNumber(memberNames[i], Member(i));
+                writer.WriteNumber(MemberNames[i], Member(i));
             }
 
             writer.WriteEndObject();
@@ -143,7 +143,7 @@ public sealed class ProgressionSaveData
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                int index = Array.IndexOf(memberNames, reader.GetString());
+                var index = Array.IndexOf(MemberNames, reader.GetString());
                 reader.Read();
                 if (index < 0)
                 {
@@ -151,7 +151,7 @@ public sealed class ProgressionSaveData
                     continue;
                 }
 
-                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
                 {
                     return false;
                 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Obstacles;
 

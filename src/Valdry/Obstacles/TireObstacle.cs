@@ -1,6 +1,7 @@
 using System.Numerics;
-using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Presentation;
+using Valdry.Tuning;
 
 namespace Valdry.Obstacles;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Environment;
 using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Scenery;
 
 namespace Valdry.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Presentation;
 
 namespace Valdry.Scene;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
-using Valdry.Environment;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
+using Valdry.Scenery;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Scene;

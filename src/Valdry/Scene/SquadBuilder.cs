@@ -1,7 +1,7 @@
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Scene;

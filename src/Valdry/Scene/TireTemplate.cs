@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
+using Valdry.Presentation;
 
 namespace Valdry.Scene;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Tests.Gates;

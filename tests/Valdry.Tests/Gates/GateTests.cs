@@ -1,6 +1,8 @@
 using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Presentation;
+using Valdry.Tests.Presentation;
 using Valdry.Weapons;
 
 namespace Valdry.Tests.Gates;

@@ -8,7 +8,7 @@ public class MetaProgressionConfigTests
     [InlineData(UpgradeKind.Damage, new[] { 100, 250, 500, 1000, 2000, 2200 })]
     [InlineData(UpgradeKind.FireRate, new[] { 100, 250, 500, 1000, 2000, 2200 })]
     [InlineData(UpgradeKind.Revenue, new[] { 200, 500, 1000, 2000, 4000, 6600 })]
-    public void First_six_prices_of_each_kind(UpgradeKind kind, int[] expected)
+    public void FirstSixPricesOfEachKind(UpgradeKind kind, int[] expected)
     {
         var config = new MetaProgressionConfig();
         Assert.Equal(expected, Enumerable.Range(0, 6).Select(steps => config.Cost(kind, steps)));
@@ -20,13 +20,13 @@ public class MetaProgressionConfigTests
     [InlineData(UpgradeKind.Revenue, 499, 1020100000)] // 50.5 x 200 x 101000
     [InlineData(UpgradeKind.Damage, 500, 0)] // nothing left to buy
     [InlineData(UpgradeKind.Revenue, 900, 0)]
-    public void Price_at_the_edges(UpgradeKind kind, int steps, int expected)
+    public void PriceAtTheEdges(UpgradeKind kind, int steps, int expected)
     {
         Assert.Equal(expected, new MetaProgressionConfig().Cost(kind, steps));
     }
 
     [Fact]
-    public void Price_saturates_at_the_largest_balance()
+    public void PriceSaturatesAtTheLargestBalance()
     {
         var config = new MetaProgressionConfig { maxLevel = 10001 };
         Assert.Equal(int.MaxValue, config.Cost(UpgradeKind.Damage, 49999));
@@ -36,7 +36,7 @@ public class MetaProgressionConfigTests
     [Theory]
     [InlineData(10, 50, 300, 100, 200, 300)] // base costs below the floor are raised to it
     [InlineData(150, 999, 100, 150, 999, 100)]
-    public void Base_costs_have_a_floor(int damage, int revenue, int fireRate, int damagePrice, int revenuePrice, int fireRatePrice)
+    public void BaseCostsHaveAFloor(int damage, int revenue, int fireRate, int damagePrice, int revenuePrice, int fireRatePrice)
     {
         var config = new MetaProgressionConfig { damageBaseCost = damage, revenueBaseCost = revenue, fireRateBaseCost = fireRate };
         Assert.Equal(
@@ -51,7 +51,7 @@ public class MetaProgressionConfigTests
     [InlineData(-7, 5)]
     [InlineData(10001, 50000)]
     [InlineData(20000, 50000)]
-    public void Max_steps_follow_the_bounded_max_level(int maxLevel, int expected)
+    public void MaxStepsFollowTheBoundedMaxLevel(int maxLevel, int expected)
     {
         var config = new MetaProgressionConfig { maxLevel = maxLevel };
         Assert.Equal(expected, config.MaxSteps);
@@ -66,7 +66,7 @@ public class MetaProgressionConfigTests
     [InlineData(UpgradeKind.Revenue, 500, 5000.0, 51f)]
     [InlineData(UpgradeKind.Damage, 3, 0.6, 1.006f)]
     [InlineData(UpgradeKind.FireRate, -8, 0.0, 1f)]
-    public void Bonus_and_multiplier_of_bought_steps(UpgradeKind kind, int steps, double percent, float multiplier)
+    public void BonusAndMultiplierOfBoughtSteps(UpgradeKind kind, int steps, double percent, float multiplier)
     {
         var config = new MetaProgressionConfig();
         Assert.Equal(percent, config.BonusPercent(kind, steps), 1e-12);
@@ -78,7 +78,7 @@ public class MetaProgressionConfigTests
     [InlineData(-50, 1)]
     [InlineData(25000, 10000)]
     [InlineData(321, 321)]
-    public void Basis_points_are_bounded(int perPip, int expected)
+    public void BasisPointsAreBounded(int perPip, int expected)
     {
         var config = new MetaProgressionConfig
         {
@@ -101,7 +101,7 @@ public class MetaProgressionConfigTests
     [InlineData(1, 1, 50000, 20000L)] // and above 10000 as 10000
     [InlineData(2147483647, 2147483647, 10000, 21474836470000L)] // saturated, not wrapped
     [InlineData(2147483647, 0, 1000, 21474836470000L)]
-    public void Reward_units_are_exact_and_saturate(int baseAmount, int revenueSteps, int perPip, long expected)
+    public void RewardUnitsAreExactAndSaturate(int baseAmount, int revenueSteps, int perPip, long expected)
     {
         var config = new MetaProgressionConfig { revenueBasisPointsPerPip = perPip };
         Assert.Equal(expected, config.RewardUnits(baseAmount, revenueSteps));

@@ -30,21 +30,21 @@ public class MetaProgressionTests
     // Loading
 
     [Fact]
-    public void Migrated_record_is_backed_up_once_and_a_later_load_leaves_both_alone()
+    public void MigratedRecordIsBackedUpOnceAndALaterLoadLeavesBothAlone()
     {
         const string old = "{\"version\":2,\"coins\":340,\"damageLevel\":7}";
         var settings = new MemorySettingsStore();
         settings.SetString(PrefsProgressionStore.Key, old);
 
-        MetaProgression first = Load(settings);
-        string migrated = settings.GetString(PrefsProgressionStore.Key);
+        var first = Load(settings);
+        var migrated = settings.GetString(PrefsProgressionStore.Key);
 
         Assert.Equal(old, settings.GetString(BackupKey));
         Assert.Equal(first.Data.Serialize(), migrated);
         Assert.Equal((340, 1, 2), (first.Data.coins, first.Data.damageLevel, first.Data.migratedFromVersion));
         Assert.Equal(1, settings.SaveCount);
 
-        MetaProgression second = Load(settings);
+        var second = Load(settings);
 
         Assert.Equal(migrated, settings.GetString(PrefsProgressionStore.Key));
         Assert.Equal(old, settings.GetString(BackupKey));
@@ -53,7 +53,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void An_existing_backup_is_never_overwritten()
+    public void AnExistingBackupIsNeverOverwritten()
     {
         var settings = new MemorySettingsStore();
         settings.SetString(BackupKey, "earliest");
@@ -69,13 +69,13 @@ public class MetaProgressionTests
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("{\"version\":3,\"coins\":12,\"damageLevel\":2,\"fireRateLevel\":1,\"revenueLevel\":1,\"damageStep\":3,\"fireRateStep\":0,\"revenueStep\":0,\"coinRemainder\":5,\"migratedFromVersion\":1,\"highestUnlockedLevel\":2,\"selectedLevel\":2}")]
-    public void Empty_or_canonical_record_is_not_rewritten_at_load(string text)
+    public void EmptyOrCanonicalRecordIsNotRewrittenAtLoad(string text)
     {
         var settings = new MemorySettingsStore();
         settings.SetString(PrefsProgressionStore.Key, text);
         var changed = 0;
 
-        MetaProgression loaded = Load(settings);
+        var loaded = Load(settings);
         loaded.Changed += () => changed++;
 
         Assert.Equal(text, settings.GetString(PrefsProgressionStore.Key));
@@ -85,10 +85,10 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Canonical_text_with_white_space_is_rewritten_compactly()
+    public void CanonicalTextWithWhiteSpaceIsRewrittenCompactly()
     {
         var settings = new MemorySettingsStore();
-        string spaced = new ProgressionSaveData { coins = 9 }.Serialize().Replace(",", ", ");
+        var spaced = new ProgressionSaveData { coins = 9 }.Serialize().Replace(",", ", ");
         settings.SetString(PrefsProgressionStore.Key, spaced);
 
         Load(settings);
@@ -98,12 +98,12 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Malformed_text_is_kept_in_the_backup_and_replaced_by_a_fresh_record()
+    public void MalformedTextIsKeptInTheBackupAndReplacedByAFreshRecord()
     {
         var settings = new MemorySettingsStore();
         settings.SetString(PrefsProgressionStore.Key, "{\"coins\":99999999999}");
 
-        MetaProgression loaded = Load(settings);
+        var loaded = Load(settings);
 
         Assert.Equal(0, loaded.Data.coins);
         Assert.Equal("{\"coins\":99999999999}", settings.GetString(BackupKey));
@@ -111,7 +111,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void A_store_without_backup_still_gets_the_rewritten_record()
+    public void AStoreWithoutBackupStillGetsTheRewrittenRecord()
     {
         var recording = new RecordingProgressionStore("{\"coins\":50}");
         var loaded = new MetaProgression(new MetaProgressionConfig(), recording);
@@ -123,7 +123,7 @@ public class MetaProgressionTests
     // Purchases
 
     [Fact]
-    public void First_damage_step_costs_the_whole_hundred()
+    public void FirstDamageStepCostsTheWholeHundred()
     {
         service.Data.coins = 100;
 
@@ -138,7 +138,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Fifth_step_of_a_level_completes_it()
+    public void FifthStepOfALevelCompletesIt()
     {
         service.Data.coins = 4500;
         service.Data.revenueStep = 4;
@@ -153,12 +153,12 @@ public class MetaProgressionTests
     [InlineData(1, 2, 0)]       // a maximum level of 1 behaves as 2
     [InlineData(20000, 10001, 0)]
     [InlineData(101, 150, 0)]   // a record beyond the maximum
-    public void Purchase_at_the_maximum_is_refused_and_changes_nothing(int maxLevel, int level, int step)
+    public void PurchaseAtTheMaximumIsRefusedAndChangesNothing(int maxLevel, int level, int step)
     {
         var (capped, cappedStore) = Create(
             new ProgressionSaveData { coins = int.MaxValue, damageLevel = level, damageStep = step },
             new MetaProgressionConfig { maxLevel = maxLevel });
-        string before = capped.Data.Serialize();
+        var before = capped.Data.Serialize();
         capped.Changed += () => changes++;
 
         Assert.Equal(0, capped.Config.Cost(UpgradeKind.Damage, capped.Data.TotalSteps(UpgradeKind.Damage)));
@@ -173,7 +173,7 @@ public class MetaProgressionTests
     [Theory]
     [InlineData(1, 1)]          // five steps in all
     [InlineData(20000, 10000)]  // 50000 steps in all
-    public void Last_step_below_the_maximum_can_be_bought(int maxLevel, int level)
+    public void LastStepBelowTheMaximumCanBeBought(int maxLevel, int level)
     {
         var config = new MetaProgressionConfig { maxLevel = maxLevel };
         var (capped, _) = Create(new ProgressionSaveData { coins = int.MaxValue, fireRateLevel = level, fireRateStep = 4 }, config);
@@ -184,7 +184,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Short_of_coins_the_purchase_is_refused()
+    public void ShortOfCoinsThePurchaseIsRefused()
     {
         service.Data.coins = 99;
 
@@ -196,7 +196,7 @@ public class MetaProgressionTests
     // Rewards
 
     [Fact]
-    public void Kills_of_one_frame_are_credited_by_one_save()
+    public void KillsOfOneFrameAreCreditedByOneSave()
     {
         var (rich, richStore) = Create(new ProgressionSaveData { revenueLevel = 2, revenueStep = 2 });
 
@@ -213,7 +213,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Carried_fraction_completes_a_coin_exactly()
+    public void CarriedFractionCompletesACoinExactly()
     {
         // A per-pip bonus of 1 with one revenue step pays 10001 units per coin: one coin and one unit.
         var (fine, _) = Create(
@@ -227,7 +227,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Discarded_rewards_are_never_credited()
+    public void DiscardedRewardsAreNeverCredited()
     {
         service.QueueCombatReward(40);
         service.DiscardPendingCombatRewards();
@@ -238,7 +238,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Negative_rewards_count_as_nothing()
+    public void NegativeRewardsCountAsNothing()
     {
         service.QueueCombatReward(-500);
         Assert.Equal(0, service.FlushCombatRewards());
@@ -246,10 +246,10 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Balance_and_queue_saturate_instead_of_wrapping()
+    public void BalanceAndQueueSaturateInsteadOfWrapping()
     {
         var (rich, _) = Create(new ProgressionSaveData { coins = int.MaxValue - 5, revenueLevel = 2001 });
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             rich.QueueCombatReward(int.MaxValue);
         }
@@ -266,7 +266,7 @@ public class MetaProgressionTests
     [InlineData(1, 0, 100)]
     [InlineData(3, 0, 200)] // 10 revenue steps: +100 %
     [InlineData(2, 2, 170)]
-    public void Victory_reward_carries_the_revenue_bonus(int revenueLevel, int revenueStep, int expected)
+    public void VictoryRewardCarriesTheRevenueBonus(int revenueLevel, int revenueStep, int expected)
     {
         var (winner, winnerStore) = Create(new ProgressionSaveData { revenueLevel = revenueLevel, revenueStep = revenueStep });
 
@@ -278,7 +278,7 @@ public class MetaProgressionTests
     // Levels and modifiers
 
     [Fact]
-    public void Level_two_opens_only_after_level_one_is_won()
+    public void LevelTwoOpensOnlyAfterLevelOneIsWon()
     {
         Assert.False(service.SelectLevel(2));
         Assert.Empty(store.Saves);
@@ -298,7 +298,7 @@ public class MetaProgressionTests
     [InlineData(0)]
     [InlineData(-1)]
     [InlineData(int.MinValue)]
-    public void Completing_no_real_level_unlocks_nothing_but_still_saves(int level)
+    public void CompletingNoRealLevelUnlocksNothingButStillSaves(int level)
     {
         service.CompleteLevel(level);
         Assert.Equal(1, service.Data.highestUnlockedLevel);
@@ -309,7 +309,7 @@ public class MetaProgressionTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(-1)]
-    public void Only_levels_one_and_two_can_be_selected(int level)
+    public void OnlyLevelsOneAndTwoCanBeSelected(int level)
     {
         service.CompleteLevel(1);
         Assert.False(service.SelectLevel(level));
@@ -317,7 +317,7 @@ public class MetaProgressionTests
     }
 
     [Fact]
-    public void Combat_modifiers_follow_the_bought_steps()
+    public void CombatModifiersFollowTheBoughtSteps()
     {
         var (strong, _) = Create(new ProgressionSaveData { damageLevel = 101, fireRateLevel = 51 });
 
@@ -328,7 +328,7 @@ public class MetaProgressionTests
     // Notification
 
     [Fact]
-    public void Changed_follows_every_save_and_nothing_else()
+    public void ChangedFollowsEverySaveAndNothingElse()
     {
         var saved = new List<int>();
         service.Changed += () => saved.Add(store.Saves.Count);

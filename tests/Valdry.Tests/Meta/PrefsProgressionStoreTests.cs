@@ -6,7 +6,7 @@ namespace Valdry.Tests.Meta;
 public class PrefsProgressionStoreTests
 {
     [Fact]
-    public void Save_writes_under_the_key_and_flushes_the_settings_store()
+    public void SaveWritesUnderTheKeyAndFlushesTheSettingsStore()
     {
         var settings = new MemorySettingsStore();
         var store = new PrefsProgressionStore(settings, PrefsProgressionStore.Key);
@@ -20,7 +20,7 @@ public class PrefsProgressionStoreTests
     }
 
     [Fact]
-    public void Backup_is_kept_once_and_waits_for_the_next_save()
+    public void BackupIsKeptOnceAndWaitsForTheNextSave()
     {
         var settings = new MemorySettingsStore();
         var store = new PrefsProgressionStore(settings, PrefsProgressionStore.Key);
@@ -34,7 +34,7 @@ public class PrefsProgressionStoreTests
     }
 
     [Fact]
-    public void Another_key_keeps_its_own_record_and_backup()
+    public void AnotherKeyKeepsItsOwnRecordAndBackup()
     {
         var settings = new MemorySettingsStore();
         var store = new PrefsProgressionStore(settings, "profile");

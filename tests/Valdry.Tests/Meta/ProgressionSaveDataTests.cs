@@ -12,13 +12,13 @@ public class ProgressionSaveDataTests
     private static ProgressionSaveData Read(string json) => ProgressionSaveData.Deserialize(json, new MetaProgressionConfig());
 
     [Fact]
-    public void Default_record_serialises_to_the_compact_text_byte_for_byte()
+    public void DefaultRecordSerialisesToTheCompactTextByteForByte()
     {
         Assert.Equal(DefaultText, new ProgressionSaveData().Serialize());
     }
 
     [Fact]
-    public void Every_member_is_written_in_field_order()
+    public void EveryMemberIsWrittenInFieldOrder()
     {
         var data = new ProgressionSaveData
         {
@@ -75,7 +75,7 @@ public class ProgressionSaveDataTests
 
     [Theory]
     [MemberData(nameof(NormalisationCases))]
-    public void Older_and_out_of_range_texts_are_migrated_and_normalised(string json, ProgressionSaveData expected)
+    public void OlderAndOutOfRangeTextsAreMigratedAndNormalised(string json, ProgressionSaveData expected)
     {
         Assert.Equal(expected.Serialize(), Read(json).Serialize());
     }
@@ -100,13 +100,13 @@ public class ProgressionSaveDataTests
     [InlineData("{\"coins\":true}")]
     [InlineData("{\"coins\":[50]}")]
     [InlineData("{\"coins\":50 /* note */}")]
-    public void Empty_or_malformed_text_gives_a_fresh_record(string json)
+    public void EmptyOrMalformedTextGivesAFreshRecord(string json)
     {
         Assert.Equal(DefaultText, Read(json).Serialize());
     }
 
     [Fact]
-    public void Text_from_another_writer_reads_the_same()
+    public void TextFromAnotherWriterReadsTheSame()
     {
         const string foreign = """
             {
@@ -135,7 +135,7 @@ public class ProgressionSaveDataTests
     }
 
     [Fact]
-    public void The_last_of_repeated_members_counts()
+    public void TheLastOfRepeatedMembersCounts()
     {
         Assert.Equal(9, Read("{\"version\":3,\"coins\":4,\"coins\":9}").coins);
     }
@@ -147,14 +147,14 @@ public class ProgressionSaveDataTests
     [InlineData(0, 3, 0)]
     [InlineData(-2000000000, -2000000000, 0)]
     [InlineData(2147483647, 4, 2147483647)]
-    public void Total_steps_are_clamped_to_the_int_range(int level, int step, int expected)
+    public void TotalStepsAreClampedToTheIntRange(int level, int step, int expected)
     {
         var data = new ProgressionSaveData { fireRateLevel = level, fireRateStep = step };
         Assert.Equal(expected, data.TotalSteps(UpgradeKind.FireRate));
     }
 
     [Fact]
-    public void Kinds_select_their_own_fields_and_unknown_kinds_select_revenue()
+    public void KindsSelectTheirOwnFieldsAndUnknownKindsSelectRevenue()
     {
         var data = new ProgressionSaveData
         {
@@ -177,7 +177,7 @@ public class ProgressionSaveDataTests
     [InlineData(1, 4, 2, 0)] // the fifth step of a level completes it
     [InlineData(7, 4, 8, 0)]
     [InlineData(3, 9, 5, 0)] // an unfolded pair steps on from its total
-    public void Increase_adds_one_step(int level, int step, int expectedLevel, int expectedStep)
+    public void IncreaseAddsOneStep(int level, int step, int expectedLevel, int expectedStep)
     {
         var data = new ProgressionSaveData { damageLevel = level, damageStep = step };
         data.Increase(UpgradeKind.Damage);

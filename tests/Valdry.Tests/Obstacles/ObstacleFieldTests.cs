@@ -1,7 +1,7 @@
 using System.Numerics;
-using Valdry.Core;
 using Valdry.Obstacles;
 using Valdry.Tests.Gates;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Obstacles;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
+using Valdry.Presentation;
 using Valdry.Tests.Gates;
+using Valdry.Tests.Presentation;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Obstacles;
 

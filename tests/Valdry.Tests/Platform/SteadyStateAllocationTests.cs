@@ -80,7 +80,7 @@ public sealed class SteadyStateAllocationTests
                 var renderer = renderers[i];
                 if (renderer.IsVisible)
                 {
-                    checksum += renderer.Bounds.Center.X + renderer.ResolvedColor.r + renderer.Transform.LocalToWorld.M41;
+                    checksum += renderer.Bounds.Center.X + renderer.ResolvedColor.R + renderer.Transform.LocalToWorld.M41;
                 }
             }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Runner;
 

@@ -1,11 +1,11 @@
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
 using Valdry.Runner;
 using Valdry.Scene;
 using Valdry.Scene.Previews;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Tests.Scene;

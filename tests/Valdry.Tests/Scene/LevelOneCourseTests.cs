@@ -1,11 +1,11 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
-using Valdry.Environment;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
 using Valdry.Scene;
+using Valdry.Scenery;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Scene;
 

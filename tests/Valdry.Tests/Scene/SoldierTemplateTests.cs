@@ -37,7 +37,7 @@ public sealed class SoldierTemplateTests
     {
         var torso = fixture.Template.SceneObject.Find("Torso")!.GetComponent<MeshRenderer>()!.ResolvedColor;
         var helmet = fixture.Template.SceneObject.Find("Helmet")!.GetComponent<MeshRenderer>()!.ResolvedColor;
-        Assert.All([torso, helmet], c => Assert.True(c.g > c.r * 1.5f && c.g > c.b * 1.5f));
+        Assert.All([torso, helmet], c => Assert.True(c.G > c.R * 1.5f && c.G > c.B * 1.5f));
     }
 
     [Fact]

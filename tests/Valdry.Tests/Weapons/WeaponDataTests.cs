@@ -10,7 +10,7 @@ public class WeaponDataTests
     [InlineData(0f, 10f)]
     [InlineData(0.05f, 10f)]
     [InlineData(-3f, 10f)]
-    public void Interval_never_divides_by_less_than_a_tenth(float shotsPerSecond, float expected)
+    public void IntervalNeverDividesByLessThanATenth(float shotsPerSecond, float expected)
     {
         Assert.Equal(expected, new WeaponData { shotsPerSecond = shotsPerSecond }.Interval, 1e-6f);
     }
@@ -20,7 +20,7 @@ public class WeaponDataTests
     [InlineData(2f, 14f)]
     [InlineData(0f, 0f)]
     [InlineData(-2f, 0f)]
-    public void Damage_scales_the_default_seven_by_a_non_negative_multiplier(float multiplier, float expected)
+    public void DamageScalesTheDefaultSevenByANonNegativeMultiplier(float multiplier, float expected)
     {
         Assert.Equal(expected, new WeaponData().Damage(multiplier));
     }

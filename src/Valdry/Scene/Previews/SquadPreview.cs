@@ -1,8 +1,8 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Scene.Previews;

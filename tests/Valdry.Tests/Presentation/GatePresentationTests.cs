@@ -1,8 +1,9 @@
 using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Presentation;
 
-namespace Valdry.Tests.Gates;
+namespace Valdry.Tests.Presentation;
 
 public sealed class GatePresentationTests
 {
@@ -24,9 +25,9 @@ public sealed class GatePresentationTests
 
     private static void AssertTowardWhite(Color actual, float share)
     {
-        Assert.Equal(Accent.r + (1f - Accent.r) * share, actual.r, 4);
-        Assert.Equal(Accent.g + (1f - Accent.g) * share, actual.g, 4);
-        Assert.Equal(Accent.b + (1f - Accent.b) * share, actual.b, 4);
+        Assert.Equal(Accent.R + (1f - Accent.R) * share, actual.R, 4);
+        Assert.Equal(Accent.G + (1f - Accent.G) * share, actual.G, 4);
+        Assert.Equal(Accent.B + (1f - Accent.B) * share, actual.B, 4);
     }
 
     [Theory]
@@ -44,8 +45,8 @@ public sealed class GatePresentationTests
 
         // Particles start 45 % toward white, on 8-bit channels.
         var start = presentation.gateVfx.Particles[0].color;
-        Assert.Equal(MathF.Round((0.2f + 0.8f * 0.45f) * 255f) / 255f, start.r, 5);
-        Assert.Equal(1f, start.b, 5);
+        Assert.Equal(MathF.Round((0.2f + 0.8f * 0.45f) * 255f) / 255f, start.R, 5);
+        Assert.Equal(1f, start.B, 5);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Valdry.Gates;
+namespace Valdry.Presentation;
 
 /// <summary>
 /// Texts of whole numbers between a fixed prefix and suffix ("+4", "ARMY x2", "-3 SOLDIERS"), made ahead of time

@@ -1,4 +1,4 @@
-namespace Valdry.Obstacles;
+namespace Valdry.Tuning;
 
 public enum TireKind
 {

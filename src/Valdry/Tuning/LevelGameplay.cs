@@ -1,4 +1,4 @@
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>Tuning of the second level, which plays in the gate-rush mode.</summary>
 public sealed class LevelGameplay
@@ -19,7 +19,7 @@ public sealed class LevelGameplay
     /// <summary>Health of the boss arriving at <paramref name="checkpoint"/> (0.25, 0.5, 0.75 or 1).</summary>
     public float BossHealth(float checkpoint)
     {
-        float index = MathF.Round(checkpoint * 4f) - 1f;
+        var index = MathF.Round(checkpoint * 4f) - 1f;
         return bossHealth[(int)Math.Clamp(index, 0f, bossHealth.Length - 1)];
     }
 }

@@ -1,6 +1,6 @@
-using Valdry.Core;
+using Valdry.Tuning;
 
-namespace Valdry.Tests.Core;
+namespace Valdry.Tests.Tuning;
 
 public class LevelGameplayTests
 {
@@ -14,13 +14,13 @@ public class LevelGameplayTests
     [InlineData(-3f, 4000f)]
     [InlineData(0.625f, 4500f)] // 2.5 rounds to the even 2
     [InlineData(0.375f, 4500f)] // 1.5 rounds to the even 2
-    public void Boss_health_by_checkpoint(float checkpoint, float expected)
+    public void BossHealthByCheckpoint(float checkpoint, float expected)
     {
         Assert.Equal(expected, new LevelGameplay().BossHealth(checkpoint));
     }
 
     [Fact]
-    public void Defaults_describe_the_gate_rush_level()
+    public void DefaultsDescribeTheGateRushLevel()
     {
         var level = new LevelGameplay();
         Assert.Equal(2, level.level);

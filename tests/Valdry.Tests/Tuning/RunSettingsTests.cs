@@ -1,20 +1,20 @@
-using Valdry.Core;
 using Valdry.Meta;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
-namespace Valdry.Tests.Core;
+namespace Valdry.Tests.Tuning;
 
 public class RunSettingsTests
 {
-    private static readonly ProgressValue[] defaultCapacityCurve = new RunSettings().enemyCapacityCurve;
+    private static readonly ProgressValue[] DefaultCapacityCurve = new RunSettings().enemyCapacityCurve;
 
     public static TheoryData<ProgressValue[]?, float, float> EvaluateCases => new()
     {
-        { defaultCapacityCurve, 0.9f, 96f },
-        { defaultCapacityCurve, 0.125f, 46f },
-        { defaultCapacityCurve, -1f, 36f },
-        { defaultCapacityCurve, 2f, 96f },
-        { defaultCapacityCurve, 0.65f, 86f },
+        { DefaultCapacityCurve, 0.9f, 96f },
+        { DefaultCapacityCurve, 0.125f, 46f },
+        { DefaultCapacityCurve, -1f, 36f },
+        { DefaultCapacityCurve, 2f, 96f },
+        { DefaultCapacityCurve, 0.65f, 86f },
         { null, 0.5f, 1f },
         { [], 0.5f, 1f },
         { [new(0.4f, 7f)], 0f, 7f },
@@ -29,7 +29,7 @@ public class RunSettingsTests
 
     [Theory]
     [MemberData(nameof(EvaluateCases))]
-    public void Evaluate_interpolates_piecewise(ProgressValue[]? curve, float progress, float expected)
+    public void EvaluateInterpolatesPiecewise(ProgressValue[]? curve, float progress, float expected)
     {
         Assert.Equal(expected, RunSettings.Evaluate(curve, progress), 1e-4f);
     }
@@ -43,14 +43,14 @@ public class RunSettingsTests
     [InlineData(3e20f, 96, 96)]
     [InlineData(-12f, 0, 0)] // the bound applies after the raise to one
     [InlineData(40f, 0, 0)]
-    public void Enemy_capacity_rounds_halves_to_even_within_bounds(float curveValue, int cap, int expected)
+    public void EnemyCapacityRoundsHalvesToEvenWithinBounds(float curveValue, int cap, int expected)
     {
         var settings = new RunSettings { enemyCapacityCurve = [new(0f, curveValue)], standardEnemyCapacity = cap };
         Assert.Equal(expected, settings.EnemyCapacityAt(0.5f));
     }
 
     [Fact]
-    public void Enemy_capacity_of_the_defaults()
+    public void EnemyCapacityOfTheDefaults()
     {
         var settings = new RunSettings();
         Assert.Equal(36, settings.EnemyCapacityAt(0f));
@@ -63,14 +63,14 @@ public class RunSettingsTests
     [InlineData(12.5f, 12f)]
     [InlineData(13.5f, 14f)]
     [InlineData(-40f, 1f)]
-    public void Tire_health_is_rounded_and_at_least_one(float curveValue, float expected)
+    public void TireHealthIsRoundedAndAtLeastOne(float curveValue, float expected)
     {
         var settings = new RunSettings { tireHealthCurve = [new(0f, curveValue)] };
         Assert.Equal(expected, settings.TireHealthAt(0.5f));
     }
 
     [Fact]
-    public void Tire_health_between_default_stages_is_interpolated()
+    public void TireHealthBetweenDefaultStagesIsInterpolated()
     {
         Assert.Equal(11000f, new RunSettings().TireHealthAt(0.575f));
     }
@@ -81,7 +81,7 @@ public class RunSettingsTests
     [InlineData(7, 1f, 6000f)]
     [InlineData(99, 0f, 90000f)]
     [InlineData(99, 500f, 90000f)]
-    public void Tire_health_for_weapon_depends_on_the_clamped_stage_alone(int index, float dps, float expected)
+    public void TireHealthForWeaponDependsOnTheClampedStageAlone(int index, float dps, float expected)
     {
         Assert.Equal(expected, new RunSettings().TireHealthForWeapon(index, dps));
     }
@@ -91,11 +91,11 @@ public class RunSettingsTests
     [InlineData(0.6f, 0.6f, 1f, 1.98f, 0.938f)]
     [InlineData(-2f, 0f, 1f, 1f, 1f)]
     [InlineData(1.5f, 1f, 1f, 2.3f, 0.9f)]
-    public void Boss_difficulty_inside_the_table_is_a_new_interpolated_row(
+    public void BossDifficultyInsideTheTableIsANewInterpolatedRow(
         float progress, float from, float health, float damage, float cooldown)
     {
         var settings = new RunSettings();
-        BossDifficulty row = settings.BossAt(progress);
+        var row = settings.BossAt(progress);
 
         Assert.DoesNotContain(row, settings.bossDifficulty);
         Assert.Equal(from, row.fromProgress);
@@ -108,7 +108,7 @@ public class RunSettingsTests
     [InlineData(0.8f)]
     [InlineData(1f)]
     [InlineData(3f)]
-    public void Boss_difficulty_beyond_the_last_row_is_that_row_itself(float progress)
+    public void BossDifficultyBeyondTheLastRowIsThatRowItself(float progress)
     {
         var last = new BossDifficulty(0.75f, 2f, 3f, 0.5f);
         var settings = new RunSettings { bossDifficulty = [new(0f, 1f, 1f, 1f), last] };
@@ -116,7 +116,7 @@ public class RunSettingsTests
     }
 
     [Fact]
-    public void Boss_difficulty_with_one_row_is_that_row()
+    public void BossDifficultyWithOneRowIsThatRow()
     {
         var only = new BossDifficulty();
         var settings = new RunSettings { bossDifficulty = [only] };
@@ -128,7 +128,7 @@ public class RunSettingsTests
     [InlineData(256f, -5f, 0f)]
     [InlineData(256f, 400f, 1f)]
     [InlineData(0.5f, 0.5f, 0.5f)] // a run shorter than a second counts as one second
-    public void Progress_is_elapsed_over_the_run_length_clamped(float runLength, float elapsed, float expected)
+    public void ProgressIsElapsedOverTheRunLengthClamped(float runLength, float elapsed, float expected)
     {
         Assert.Equal(expected, new RunSettings { bossArrivalTime = runLength }.ProgressAt(elapsed));
     }
@@ -141,7 +141,7 @@ public class RunSettingsTests
     [InlineData(14, 13)]
     [InlineData(15, 15)]
     [InlineData(40, 15)]
-    public void Expected_soldiers_count_the_recruits_before_the_tire(int index, int expected)
+    public void ExpectedSoldiersCountTheRecruitsBeforeTheTire(int index, int expected)
     {
         Assert.Equal(expected, new RunSettings().ExpectedSoldiersAtTire(index));
     }
@@ -150,13 +150,13 @@ public class RunSettingsTests
     [InlineData(0, 20f)]
     [InlineData(5, 80f)]
     [InlineData(6, 640f)] // stage 5 hands out a weapon
-    public void Expected_dps_without_a_starting_weapon(int index, float expected)
+    public void ExpectedDpsWithoutAStartingWeapon(int index, float expected)
     {
         Assert.Equal(expected, new RunSettings().ExpectedDpsAtTire(index));
     }
 
     [Fact]
-    public void Expected_dps_uses_the_starting_weapon_until_the_weapon_stage()
+    public void ExpectedDpsUsesTheStartingWeaponUntilTheWeaponStage()
     {
         var settings = new RunSettings { levelOneStartingWeapon = new WeaponData { damage = 10f, shotsPerSecond = 3f } };
         Assert.Equal(30f, settings.ExpectedDpsAtTire(0));
@@ -168,25 +168,25 @@ public class RunSettingsTests
     [InlineData(0, 2.5f)]   // 50 / 20
     [InlineData(6, 3.75f)]  // 2400 / 640
     [InlineData(14, 90000f / 2080f)]
-    public void Target_time_to_kill_is_health_over_expected_dps(int index, float expected)
+    public void TargetTimeToKillIsHealthOverExpectedDps(int index, float expected)
     {
         Assert.Equal(expected, new RunSettings().TargetTtkAtTire(index), 1e-5f);
     }
 
     [Fact]
-    public void Level_one_modifiers_count_the_bought_steps()
+    public void LevelOneModifiersCountTheBoughtSteps()
     {
         var save = new ProgressionSaveData { damageLevel = 2, damageStep = 3, fireRateStep = 2, revenueLevel = 9 };
-        RuntimeCombatModifiers modifiers = new RunSettings().LevelOneCombatModifiers(save);
+        var modifiers = new RunSettings().LevelOneCombatModifiers(save);
         Assert.Equal(1.48f, modifiers.Damage, 1e-6f);
         Assert.Equal(1.12f, modifiers.FireRate, 1e-6f);
         Assert.Equal(RuntimeCombatModifiers.Default, new RunSettings().LevelOneCombatModifiers(new ProgressionSaveData()));
     }
 
     [Fact]
-    public void Created_waves_step_by_two_and_a_half_then_by_two()
+    public void CreatedWavesStepByTwoAndAHalfThenByTwo()
     {
-        WaveDefinition[] waves = new RunSettings { bossArrivalTime = 10f }.CreateWaves();
+        var waves = new RunSettings { bossArrivalTime = 10f }.CreateWaves();
 
         Assert.Equal([0f, 2.5f, 5f, 7f, 9f], waves.Select(w => w.at));
         Assert.Equal(
@@ -195,10 +195,10 @@ public class RunSettingsTests
     }
 
     [Fact]
-    public void Created_waves_read_the_count_and_health_curves()
+    public void CreatedWavesReadTheCountAndHealthCurves()
     {
         // At 5 s of a 10 s run: count curve 28, health curve 16 + 8 x (0.2 / 0.3), depth 12.5, speed 1.06.
-        WaveDefinition wave = new RunSettings { bossArrivalTime = 10f }.CreateWaves()[2];
+        var wave = new RunSettings { bossArrivalTime = 10f }.CreateWaves()[2];
 
         Assert.Equal(28, wave.count);
         Assert.Equal(5.3f, wave.width);
@@ -210,13 +210,13 @@ public class RunSettingsTests
     [Theory]
     [InlineData(0f)]
     [InlineData(-4f)]
-    public void No_waves_for_a_run_without_length(float runLength)
+    public void NoWavesForARunWithoutLength(float runLength)
     {
         Assert.Empty(new RunSettings { bossArrivalTime = runLength }.CreateWaves());
     }
 
     [Fact]
-    public void Default_asset_uses_the_default_tables()
+    public void DefaultAssetUsesTheDefaultTables()
     {
         var settings = new RunSettings();
         Assert.Equal(115, settings.waves.Length);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
 
-namespace Valdry.Environment;
+namespace Valdry.Scenery;
 
 /// <summary>
 /// Slides a repeating piece of scenery (road markings, the bridge's spans and towers) toward the squad with the

@@ -1,6 +1,7 @@
 using Valdry.Gates;
+using Valdry.Presentation;
 
-namespace Valdry.Tests.Gates;
+namespace Valdry.Tests.Presentation;
 
 public sealed class NumberTextsTests
 {

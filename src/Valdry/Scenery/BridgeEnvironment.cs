@@ -1,6 +1,6 @@
 using Valdry.Platform;
 
-namespace Valdry.Environment;
+namespace Valdry.Scenery;
 
 /// <summary>Scenery data of the level-one bridge: its road's size and the parents of its parts. No behaviour.</summary>
 public sealed class BridgeEnvironment : Component

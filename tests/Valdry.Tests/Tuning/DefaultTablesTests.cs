@@ -1,7 +1,7 @@
-using Valdry.Core;
 using Valdry.Obstacles;
+using Valdry.Tuning;
 
-namespace Valdry.Tests.Core;
+namespace Valdry.Tests.Tuning;
 
 public class DefaultTablesTests
 {
@@ -21,10 +21,10 @@ public class DefaultTablesTests
     [InlineData(12, 0.88f, TireKind.Bonus, 2, 60000f)]
     [InlineData(13, 0.94f, TireKind.Passage, 0, 75000f)]
     [InlineData(14, 0.98f, TireKind.Bonus, 2, 90000f)]
-    public void Tire_stage_curve_point_and_health_agree_with_the_table(
+    public void TireStageCurvePointAndHealthAgreeWithTheTable(
         int index, float progress, TireKind kind, int recruits, float health)
     {
-        TireStage stage = RunSettings.DefaultTireStages()[index];
+        var stage = RunSettings.DefaultTireStages()[index];
         Assert.Equal(new TireStage(progress, kind, recruits), stage);
         Assert.Equal(new ProgressValue(progress, health), RunSettings.DefaultTireCurve()[index + 1]);
         Assert.Equal(health, RunSettings.DefaultTireHealth()[index]);
@@ -32,17 +32,17 @@ public class DefaultTablesTests
     }
 
     [Fact]
-    public void Tire_tables_have_fifteen_stages_and_a_sixteen_point_curve_starting_at_zero()
+    public void TireTablesHaveFifteenStagesAndASixteenPointCurveStartingAtZero()
     {
         Assert.Equal(15, RunSettings.DefaultTireStages().Length);
         Assert.Equal(15, RunSettings.DefaultTireHealth().Length);
-        ProgressValue[] curve = RunSettings.DefaultTireCurve();
+        var curve = RunSettings.DefaultTireCurve();
         Assert.Equal(16, curve.Length);
         Assert.Equal(new ProgressValue(0f, 50f), curve[0]);
     }
 
     [Fact]
-    public void Every_call_returns_fresh_arrays()
+    public void EveryCallReturnsFreshArrays()
     {
         RunSettings.DefaultTireStages()[0].recruits = 99;
         RunSettings.DefaultBossDifficulty()[0].damage = 99f;
@@ -54,7 +54,7 @@ public class DefaultTablesTests
     }
 
     [Fact]
-    public void Boss_difficulty_has_the_five_rows()
+    public void BossDifficultyHasTheFiveRows()
     {
         float[][] expected =
         [
@@ -64,7 +64,7 @@ public class DefaultTablesTests
             [0.75f, 1f, 2.1f, 0.92f],
             [1f, 1f, 2.3f, 0.9f],
         ];
-        float[][] actual = RunSettings.DefaultBossDifficulty()
+        var actual = RunSettings.DefaultBossDifficulty()
             .Select(row => new[] { row.fromProgress, row.health, row.damage, row.cooldown })
             .ToArray();
         Assert.Equal(expected, actual);
@@ -79,25 +79,25 @@ public class DefaultTablesTests
     [InlineData(67, 160f, 30, WavePattern.SparseFront)] // 29.5 rounds up to the even 30
     [InlineData(99, 224f, 36, WavePattern.SparseFront)] // 36.5 rounds down to the even 36
     [InlineData(114, 254f, 40, WavePattern.Arc)]
-    public void Default_waves_telling_rows(int index, float at, int count, WavePattern pattern)
+    public void DefaultWavesTellingRows(int index, float at, int count, WavePattern pattern)
     {
-        WaveDefinition wave = RunSettings.DefaultWaves()[index];
+        var wave = RunSettings.DefaultWaves()[index];
         Assert.Equal(at, wave.at);
         Assert.Equal(count, wave.count);
         Assert.Equal(pattern, wave.pattern);
     }
 
     [Fact]
-    public void Default_waves_follow_the_linear_rules_over_a_256_second_run()
+    public void DefaultWavesFollowTheLinearRulesOverA256SecondRun()
     {
-        WaveDefinition[] waves = RunSettings.DefaultWaves();
+        var waves = RunSettings.DefaultWaves();
 
         Assert.Equal(115, waves.Length);
-        for (int i = 0; i < waves.Length; i++)
+        for (var i = 0; i < waves.Length; i++)
         {
-            WaveDefinition wave = waves[i];
-            float expectedAt = i < 52 ? i * 2.5f : 130f + (i - 52) * 2f;
-            double p = expectedAt / 256.0;
+            var wave = waves[i];
+            var expectedAt = i < 52 ? i * 2.5f : 130f + (i - 52) * 2f;
+            var p = expectedAt / 256.0;
             Assert.Equal(expectedAt, wave.at);
             Assert.Equal(5.3f, wave.width);
             Assert.Equal((WavePattern)(i % 4), wave.pattern);

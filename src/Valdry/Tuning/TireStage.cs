@@ -1,6 +1,6 @@
 using Valdry.Obstacles;
 
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>One tire obstacle of the level-one course.</summary>
 public struct TireStage

@@ -2,7 +2,7 @@ using Valdry.Meta;
 using Valdry.Obstacles;
 using Valdry.Weapons;
 
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>
 /// The run's tuning. Shared by every part of the run and never changed while a run plays; the functions here
@@ -11,7 +11,7 @@ namespace Valdry.Core;
 public sealed class RunSettings
 {
     // One table for both the default tire curve and the default tire stages, so the two cannot drift apart.
-    private static readonly float[] defaultTireHealthValues =
+    private static readonly float[] DefaultTireHealthValues =
         [50f, 150f, 350f, 550f, 1000f, 1400f, 2400f, 6000f, 16000f, 24000f, 36000f, 48000f, 60000f, 75000f, 90000f];
 
     private const float WeaponStageDpsPerSoldier = 160f;
@@ -77,11 +77,11 @@ public sealed class RunSettings
             return 1f;
         }
 
-        float query = Math.Clamp(progress, 0f, 1f);
-        for (int i = 0; i + 1 < curve.Length; i++)
+        var query = Math.Clamp(progress, 0f, 1f);
+        for (var i = 0; i + 1 < curve.Length; i++)
         {
-            ProgressValue from = curve[i];
-            ProgressValue to = curve[i + 1];
+            var from = curve[i];
+            var to = curve[i + 1];
             if (query <= to.progress)
             {
                 return Lerp(from.value, to.value, SegmentFraction(from.progress, to.progress, query));
@@ -94,8 +94,8 @@ public sealed class RunSettings
     public int EnemyCapacityAt(float progress)
     {
         // Raised to one first, then bounded by the asset, so a bound below one wins.
-        float rounded = MathF.Round(Evaluate(enemyCapacityCurve, progress));
-        float atLeastOne = rounded > 0f ? rounded : 1f;
+        var rounded = MathF.Round(Evaluate(enemyCapacityCurve, progress));
+        var atLeastOne = rounded > 0f ? rounded : 1f;
         return atLeastOne > standardEnemyCapacity ? standardEnemyCapacity : (int)atLeastOne;
     }
 
@@ -114,14 +114,14 @@ public sealed class RunSettings
     /// </summary>
     public BossDifficulty BossAt(float progress)
     {
-        float query = Math.Clamp(progress, 0f, 1f);
-        for (int i = 0; i + 1 < bossDifficulty.Length; i++)
+        var query = Math.Clamp(progress, 0f, 1f);
+        for (var i = 0; i + 1 < bossDifficulty.Length; i++)
         {
-            BossDifficulty from = bossDifficulty[i];
-            BossDifficulty to = bossDifficulty[i + 1];
+            var from = bossDifficulty[i];
+            var to = bossDifficulty[i + 1];
             if (query <= to.fromProgress)
             {
-                float t = SegmentFraction(from.fromProgress, to.fromProgress, query);
+                var t = SegmentFraction(from.fromProgress, to.fromProgress, query);
                 return new BossDifficulty(
                     query,
                     Lerp(from.health, to.health, t),
@@ -142,9 +142,9 @@ public sealed class RunSettings
     /// <summary>Balancing query: soldiers the squad should have when it reaches tire <paramref name="index"/>.</summary>
     public int ExpectedSoldiersAtTire(int index)
     {
-        int soldiers = 1;
-        int before = Math.Min(index, tireStages.Length);
-        for (int i = 0; i < before; i++)
+        var soldiers = 1;
+        var before = Math.Min(index, tireStages.Length);
+        for (var i = 0; i < before; i++)
         {
             soldiers += tireStages[i].recruits;
         }
@@ -155,11 +155,11 @@ public sealed class RunSettings
     /// <summary>Balancing query: the squad's expected damage per second at tire <paramref name="index"/>.</summary>
     public float ExpectedDpsAtTire(int index)
     {
-        float perSoldier = levelOneStartingWeapon is null
+        var perSoldier = levelOneStartingWeapon is null
             ? UnarmedDpsPerSoldier
             : levelOneStartingWeapon.damage * levelOneStartingWeapon.shotsPerSecond;
-        int before = Math.Min(index, tireStages.Length);
-        for (int i = 0; i < before; i++)
+        var before = Math.Min(index, tireStages.Length);
+        for (var i = 0; i < before; i++)
         {
             if (tireStages[i].kind == TireKind.Weapon)
             {
@@ -178,9 +178,9 @@ public sealed class RunSettings
     public WaveDefinition[] CreateWaves()
     {
         var list = new List<WaveDefinition>();
-        for (float at = 0f; at < bossArrivalTime; at += NextWaveStep(at, bossArrivalTime))
+        for (var at = 0f; at < bossArrivalTime; at += NextWaveStep(at, bossArrivalTime))
         {
-            float p = ProgressAt(at);
+            var p = ProgressAt(at);
             list.Add(new WaveDefinition(
                 at,
                 (int)MathF.Round(Evaluate(enemyCountCurve, p)),
@@ -199,9 +199,9 @@ public sealed class RunSettings
     {
         const float runLength = 256f;
         var list = new List<WaveDefinition>();
-        for (float at = 0f; at < runLength; at += NextWaveStep(at, runLength))
+        for (var at = 0f; at < runLength; at += NextWaveStep(at, runLength))
         {
-            float p = at * 0.00390625f;
+            var p = at * 0.00390625f;
             list.Add(new WaveDefinition(
                 at,
                 (int)Math.Round((double)(12f + 28f * p)),
@@ -227,12 +227,12 @@ public sealed class RunSettings
     /// <summary>The tire health curve: (0, 50), then one point per default tire stage.</summary>
     public static ProgressValue[] DefaultTireCurve()
     {
-        TireStage[] stages = DefaultTireStages();
+        var stages = DefaultTireStages();
         var curve = new ProgressValue[stages.Length + 1];
-        curve[0] = new ProgressValue(0f, defaultTireHealthValues[0]);
-        for (int i = 0; i < stages.Length; i++)
+        curve[0] = new ProgressValue(0f, DefaultTireHealthValues[0]);
+        for (var i = 0; i < stages.Length; i++)
         {
-            curve[i + 1] = new ProgressValue(stages[i].progress, defaultTireHealthValues[i]);
+            curve[i + 1] = new ProgressValue(stages[i].progress, DefaultTireHealthValues[i]);
         }
 
         return curve;
@@ -260,10 +260,10 @@ public sealed class RunSettings
     /// <summary>The default tire curve read at each default stage's progress.</summary>
     public static float[] DefaultTireHealth()
     {
-        ProgressValue[] curve = DefaultTireCurve();
-        TireStage[] stages = DefaultTireStages();
+        var curve = DefaultTireCurve();
+        var stages = DefaultTireStages();
         var health = new float[stages.Length];
-        for (int i = 0; i < stages.Length; i++)
+        for (var i = 0; i < stages.Length; i++)
         {
             health[i] = Evaluate(curve, stages[i].progress);
         }

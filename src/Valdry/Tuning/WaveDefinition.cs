@@ -1,4 +1,4 @@
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>One enemy wave of a wave table.</summary>
 public sealed class WaveDefinition

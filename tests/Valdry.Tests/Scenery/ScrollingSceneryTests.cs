@@ -1,10 +1,10 @@
 using System.Numerics;
-using Valdry.Environment;
 using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Scenery;
 using Valdry.Tests.Gates;
 
-namespace Valdry.Tests.Environment;
+namespace Valdry.Tests.Scenery;
 
 public sealed class ScrollingSceneryTests
 {

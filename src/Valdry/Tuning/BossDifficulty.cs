@@ -1,4 +1,4 @@
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>One row of the boss difficulty table: multipliers that apply from a run progress on.</summary>
 public sealed class BossDifficulty

@@ -1,4 +1,4 @@
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>Layout family of an enemy wave.</summary>
 public enum WavePattern

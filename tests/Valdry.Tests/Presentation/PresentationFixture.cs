@@ -1,8 +1,9 @@
 using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
+using Valdry.Presentation;
 
-namespace Valdry.Tests.Gates;
+namespace Valdry.Tests.Presentation;
 
 /// <summary>A bare presentation with every optional part, for tests that watch the feedback.</summary>
 internal static class PresentationFixture

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valdry.Platform;
 
-namespace Valdry.Gates;
+namespace Valdry.Presentation;
 
 /// <summary>
 /// The visual feedback of a gate or a tire: the value display pulses and the frame flashes toward white when a
@@ -134,7 +134,7 @@ public sealed class GatePresentation : Component
         }
 
         var shape = DistanceSquared(color, Color.White) < 1e-10f ? neutralGlow
-            : color.r > color.g ? negativeGlow
+            : color.R > color.G ? negativeGlow
             : positiveGlow;
         if (glowFilter.mesh != shape)
         {
@@ -212,23 +212,23 @@ public sealed class GatePresentation : Component
     internal static Color BurstColor(Color accent)
     {
         var light = TowardWhite(accent, 0.45f);
-        return new Color(Quantize(light.r), Quantize(light.g), Quantize(light.b), Quantize(light.a));
+        return new Color(Quantize(light.R), Quantize(light.G), Quantize(light.B), Quantize(light.A));
     }
 
     private static float Quantize(float channel) => MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f) / 255f;
 
     private static Color TowardWhite(Color color, float amount) => new(
-        color.r + (1f - color.r) * amount,
-        color.g + (1f - color.g) * amount,
-        color.b + (1f - color.b) * amount,
-        color.a + (1f - color.a) * amount);
+        color.R + (1f - color.R) * amount,
+        color.G + (1f - color.G) * amount,
+        color.B + (1f - color.B) * amount,
+        color.A + (1f - color.A) * amount);
 
     private static float DistanceSquared(Color a, Color b)
     {
-        var r = a.r - b.r;
-        var g = a.g - b.g;
-        var bl = a.b - b.b;
-        var al = a.a - b.a;
+        var r = a.R - b.R;
+        var g = a.G - b.G;
+        var bl = a.B - b.B;
+        var al = a.A - b.A;
         return r * r + g * g + bl * bl + al * al;
     }
 

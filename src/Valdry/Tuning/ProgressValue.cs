@@ -1,4 +1,4 @@
-namespace Valdry.Core;
+namespace Valdry.Tuning;
 
 /// <summary>One point of a curve over run progress; a curve lists its points in ascending progress.</summary>
 public struct ProgressValue
