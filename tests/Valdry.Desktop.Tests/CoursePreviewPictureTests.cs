@@ -31,7 +31,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         const int frame = 40;
         var (file, _) = PreviewPicture.Take(CoursePreview.Name, Width, Height, frame);
         var (camera, driver) = Headless(CoursePreview.Name, frame);
-        var tire = driver.obstacles!.tires[0];
+        var tire = driver.run!.Course!.Obstacles.tires[0];
         var tireBox = PreviewPicture.ScreenBox(camera, [tire.Transform.Position, tire.Transform.Position + new Vector3(0f, TireTemplate.StackHeight, 0f),
             tire.Transform.Position + new Vector3(1.2f, 0f, 0f), tire.Transform.Position - new Vector3(1.2f, 0f, 0f)]);
         var divider = camera.WorldToScreenPoint(new Vector3(-1.3f, 0.6f, 3f));
@@ -53,7 +53,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         var (file, output) = PreviewPicture.Take(CoursePreview.ImpactName, Width, Height, frame);
         Assert.Contains("toast: +1 SOLDIERS", output);
         var (camera, driver) = Headless(CoursePreview.ImpactName, frame);
-        var gate = driver.course!.gates[CoursePreview.ImpactGate];
+        var gate = driver.run!.Course!.Course.gates[CoursePreview.ImpactGate];
         Assert.Equal(GateKind.Evolving, gate.kind);
         Assert.True(gate.evolving.Value > gate.evolving.startValue, "the squad has been shooting the gate");
         var position = gate.Transform.Position;

@@ -66,8 +66,8 @@ internal sealed class DesktopCommandLine
         };
         preview = new Option<string?>("--preview")
         {
-            Description = $"Open a preview scene instead of the default, {PreviewCatalog.DefaultName}:"
-                + string.Concat(PreviewCatalog.All.Select(entry => $"\n  {entry.Name}: {entry.Description}")),
+            Description = $"Open a preview scene instead of the default, {SceneCatalog.DefaultName}:"
+                + string.Concat(SceneCatalog.All.Select(entry => $"\n  {entry.Name}: {entry.Description}")),
             HelpName = "NAME",
         };
         updateOrigin = new Option<string?>("--update-origin")
@@ -86,9 +86,9 @@ internal sealed class DesktopCommandLine
         preview.Validators.Add(result =>
         {
             var name = result.GetValue(preview);
-            if (name is not null && PreviewCatalog.Find(name) is null)
+            if (name is not null && SceneCatalog.Find(name) is null)
             {
-                result.AddError($"There is no preview named '{name}'. Known previews: {string.Join(", ", PreviewCatalog.Names)}.");
+                result.AddError($"There is no preview named '{name}'. Known previews: {string.Join(", ", SceneCatalog.Names)}.");
             }
         });
         dataDir.Validators.Add(result =>
@@ -141,7 +141,7 @@ internal sealed class DesktopCommandLine
         Frames = result.GetValue(frames),
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
-        Preview = result.GetValue(preview) is { } name ? PreviewCatalog.Find(name)! : PreviewCatalog.Default,
+        Preview = result.GetValue(preview) is { } name ? SceneCatalog.Find(name)! : SceneCatalog.Default,
         UpdateOrigin = result.GetValue(updateOrigin),
         UpdateCertificate = result.GetValue(updateCertificate),
     };

@@ -26,7 +26,7 @@ internal sealed record DesktopOptions
 
     public bool Headless { get; init; }
 
-    public ScenePreview Preview { get; init; } = PreviewCatalog.Default;
+    public SceneEntry Preview { get; init; } = SceneCatalog.Default;
 
     /// <summary>The update server to use instead of the build's; null keeps the build's (or none).</summary>
     public string? UpdateOrigin { get; init; }

@@ -11,7 +11,7 @@ internal static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, DataFolders folders, TextWriter output)
     {
-        var scene = SceneFactory.Create(folders, options.Preview);
+        var (scene, handle) = SceneFactory.Create(folders, options.Preview);
         var host = new HeadlessHost(scene);
         var frames = int.MaxValue;
         if (options.Seconds is { } seconds)
@@ -25,7 +25,7 @@ internal static class HeadlessRunner
         }
 
         host.RunFrames(frames);
-        output.WriteLine(options.Preview.Summarize(scene));
+        output.WriteLine(handle.Summary());
         return 0;
     }
 }

@@ -3,10 +3,10 @@ using Valdry.Scene;
 
 namespace Valdry.Desktop.Hosting;
 
-/// <summary>Makes the scene a run plays in, over the player's data folders, and fills it with a preview.</summary>
+/// <summary>Makes the scene a run plays in, over the player's data folders, and opens a catalogue entry in it.</summary>
 internal static class SceneFactory
 {
-    public static GameScene Create(DataFolders folders, ScenePreview preview, ITextMeasurer? measurer = null)
+    public static (GameScene Scene, ISceneHandle Handle) Create(DataFolders folders, SceneEntry entry, ITextMeasurer? measurer = null)
     {
         var scene = new GameScene(new FileSettingsStore(folders.SettingsFile), folders.PersistentDataPath);
         if (measurer is not null)
@@ -14,7 +14,6 @@ internal static class SceneFactory
             scene.TextMeasurer = measurer;
         }
 
-        preview.Build(scene);
-        return scene;
+        return (scene, entry.Open(scene));
     }
 }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
+using Valdry.Scene;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.Hosting;
@@ -66,10 +67,10 @@ internal sealed class WindowHost
             }
 
             using var renderer = new SceneRenderer(font);
-            var scene = SceneFactory.Create(folders, options.Preview, font);
+            var (scene, handle) = SceneFactory.Create(folders, options.Preview, font);
             // Nothing happens here unless the build or the command line names an update server.
             AndroidUpdate.BootstrapDesktop(scene);
-            return Loop(scene, renderer);
+            return Loop(scene, handle, renderer);
         }
         finally
         {
@@ -77,7 +78,7 @@ internal sealed class WindowHost
         }
     }
 
-    private int Loop(GameScene scene, SceneRenderer renderer)
+    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer)
     {
         var counters = new FrameCounters();
         var frames = 0;
@@ -110,7 +111,7 @@ internal sealed class WindowHost
 
             if (frames >= options.Frames || scene.Time.UnscaledTime >= options.Seconds)
             {
-                output.WriteLine(Summary(scene, renderer.Stats, counters));
+                output.WriteLine(Summary(scene, handle, renderer.Stats, counters));
                 break;
             }
         }
@@ -124,9 +125,9 @@ internal sealed class WindowHost
         return 0;
     }
 
-    private string Summary(GameScene scene, RenderStats stats, FrameCounters counters) => string.Create(
+    private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(
         CultureInfo.InvariantCulture,
-        $"{options.Preview.Summarize(scene)}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
+        $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
 
     private void ApplyFrameRate(int wanted)
     {

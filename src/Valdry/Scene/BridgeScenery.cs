@@ -1,6 +1,5 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Gates;
 using Valdry.Platform;
 using Valdry.Scenery;
 
@@ -9,7 +8,7 @@ namespace Valdry.Scene;
 /// <summary>
 /// The level-one bridge: a road 10.4 wide and 240 long with edge lines and dashed markings, the divider between
 /// the bonus lane and the main lane, curbs and railings, piers under the deck, suspension towers and cables, and
-/// water far below. Markings, piers, towers and cables slide with the lane and wrap, so the road is seen to move.
+/// water far below. Markings, piers, towers and cables slide with the run and wrap, so the road is seen to move.
 /// </summary>
 public static class BridgeScenery
 {
@@ -30,7 +29,7 @@ public static class BridgeScenery
     private const float HangerSpacing = 5f;
     private const int CableSegments = 8;
 
-    public static BridgeEnvironment Build(GameScene scene, BonusLane lane, CourseMaterials look)
+    public static BridgeEnvironment Build(GameScene scene, RunOdometer odometer, CourseMaterials look)
     {
         var root = scene.CreateObject(Name);
         var bridge = root.AddComponent<BridgeEnvironment>();
@@ -60,7 +59,7 @@ public static class BridgeScenery
             new Vector3(900f, 1f, 1400f), look.Water);
         bridge.water = water;
 
-        var markings = Scrolling(scene, "Road markings", root, lane, MarkingPeriod);
+        var markings = Scrolling(scene, "Road markings", root, odometer, MarkingPeriod);
         var mainCentre = (LaneLayout.DividerX + half) * 0.5f;
         for (var z = -RoadBehind - MarkingPeriod; z < far - MarkingPeriod; z += MarkingPeriod)
         {
@@ -73,7 +72,7 @@ public static class BridgeScenery
             }
         }
 
-        var structures = Scrolling(scene, "Structures", root, lane, StructurePeriod);
+        var structures = Scrolling(scene, "Structures", root, odometer, StructurePeriod);
         var spanTemplate = BuildSpanTemplate(scene, root, half, look);
         bridge.spanTemplate = spanTemplate;
         var spans = SceneParts.Empty(scene, "Spans", structures, Vector3.Zero);
@@ -103,11 +102,11 @@ public static class BridgeScenery
         return bridge;
     }
 
-    private static SceneObject Scrolling(GameScene scene, string name, SceneObject parent, BonusLane lane, float period)
+    private static SceneObject Scrolling(GameScene scene, string name, SceneObject parent, RunOdometer odometer, float period)
     {
         var scrolling = SceneParts.Empty(scene, name, parent, Vector3.Zero);
         var scroll = scrolling.AddComponent<ScrollingScenery>();
-        scroll.lane = lane;
+        scroll.odometer = odometer;
         scroll.period = period;
         return scrolling;
     }

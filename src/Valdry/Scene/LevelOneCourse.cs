@@ -3,21 +3,19 @@ using Valdry.Army;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
-using Valdry.Scenery;
 using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Scene;
 
 /// <summary>
-/// Everything that comes down the level-one lane except the enemies, and the bridge it comes down: the bonus
-/// lane carrying the tires of the stage table and the gates behind and between them, as an editor would have
-/// laid them out. Tire n stands where the lane will be after travelling for its stage's share of the run.
+/// Everything that comes down the level-one lane except the enemies: the bonus lane carrying the tires of the
+/// stage table and the gates behind and between them, as an editor would have laid them out. Tire n stands where
+/// the lane will be after travelling for its stage's share of the run.
 /// </summary>
 public sealed class LevelOneCourse
 {
     public const string LaneName = "Bonus lane";
-    public const string TemplatesName = "Course templates";
 
     /// <summary>How far behind its tire a guarded gate stands: far enough that a held gate waits in front of
     /// the stop line rather than on the tire.</summary>
@@ -53,13 +51,11 @@ public sealed class LevelOneCourse
         Guarded(14, GateKind.Add, 2),
     ];
 
-    private LevelOneCourse(BonusLane lane, GateCourse course, ObstacleField obstacles, BridgeEnvironment bridge, CourseMaterials look)
+    private LevelOneCourse(BonusLane lane, GateCourse course, ObstacleField obstacles)
     {
         Lane = lane;
         Course = course;
         Obstacles = obstacles;
-        Bridge = bridge;
-        Look = look;
     }
 
     public BonusLane Lane { get; }
@@ -68,23 +64,18 @@ public sealed class LevelOneCourse
 
     public ObstacleField Obstacles { get; }
 
-    public BridgeEnvironment Bridge { get; }
-
-    public CourseMaterials Look { get; }
-
     /// <summary>The local z of a stage's tire: the stop line plus the distance the lane travels by its progress.</summary>
     public static float TireZ(RunSettings settings, float stopZ, float progress) =>
         stopZ + settings.forwardSpeed * settings.bossArrivalTime * progress;
 
-    /// <summary>Builds the bridge, the lane, one tire per stage and the gates of <see cref="Gates"/>, all fresh; weapon
-    /// gates hand out <paramref name="pickupWeapon"/>. Nothing more is created once this returns.</summary>
-    public static LevelOneCourse Build(GameScene scene, RunSettings settings, WeaponData pickupWeapon)
+    /// <summary>Builds the lane, one tire per stage and the gates of <see cref="Gates"/>, all copied from the scene's
+    /// templates; weapon gates hand out the scene's SMG. Nothing more is created once this returns.</summary>
+    public static LevelOneCourse Build(GameScene scene, RunSettings settings, SceneAssets assets)
     {
-        var look = new CourseMaterials();
-        var templates = scene.CreateObject(TemplatesName);
-        templates.SetActive(false);
-        var tireTemplate = TireTemplate.Build(scene, templates, look);
-        var gateTemplate = GateTemplate.Build(scene, templates, look);
+        var look = assets.Look;
+        var tireTemplate = assets.TireTemplate;
+        var gateTemplate = assets.GateTemplate;
+        var pickupWeapon = assets.Smg;
 
         var laneObject = scene.CreateObject(LaneName);
         var lane = laneObject.AddComponent<BonusLane>();
@@ -129,13 +120,12 @@ public sealed class LevelOneCourse
         }
 
         course.gates = gates.ToArray();
-        var bridge = BridgeScenery.Build(scene, lane, look);
 
         // Saved fresh, as a run start leaves it: tires dealt from the stage table, texts written.
         lane.ResetLane();
         course.ResetCourse();
         obstacles.ResetField();
-        return new LevelOneCourse(lane, course, obstacles, bridge, look);
+        return new LevelOneCourse(lane, course, obstacles);
     }
 
     private static GatePlan Guarded(int tire, GateKind kind, int amount) =>

@@ -13,11 +13,18 @@ internal static class SceneParts
         return created;
     }
 
+    /// <summary>The one way to make a primitive part: a child placed, scaled and turned, drawn in one material.</summary>
     public static MeshRenderer Solid(
-        GameScene scene, string name, SceneObject? parent, PrimitiveMesh primitive, Vector3 position, Vector3 scale, Material material)
+        GameScene scene, string name, SceneObject? parent, PrimitiveMesh primitive, Vector3 position, Vector3 scale, Material material,
+        Quaternion? rotation = null)
     {
         var created = Empty(scene, name, parent, position);
         created.Transform.LocalScale = scale;
+        if (rotation is { } turn)
+        {
+            created.Transform.LocalRotation = turn;
+        }
+
         var renderer = created.AddComponent<MeshRenderer>();
         renderer.primitive = primitive;
         renderer.sharedMaterial = material;

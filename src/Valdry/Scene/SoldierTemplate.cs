@@ -165,23 +165,11 @@ public static class SoldierTemplate
         return smg;
     }
 
-    private static SceneObject Joint(GameScene scene, string name, SceneObject parent, Vector3 position)
-    {
-        var joint = scene.CreateObject(name, parent);
-        joint.Transform.LocalPosition = position;
-        return joint;
-    }
+    private static SceneObject Joint(GameScene scene, string name, SceneObject parent, Vector3 position) =>
+        SceneParts.Empty(scene, name, parent, position);
 
-    private static void Part(GameScene scene, string name, SceneObject parent, PrimitiveMesh shape, Vector3 position, Vector3 size, Material material, Quaternion? rotation = null)
-    {
-        var part = scene.CreateObject(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = size;
-        part.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.primitive = shape;
-        renderer.sharedMaterial = material;
-    }
+    private static void Part(GameScene scene, string name, SceneObject parent, PrimitiveMesh shape, Vector3 position, Vector3 size, Material material, Quaternion? rotation = null) =>
+        SceneParts.Solid(scene, name, parent, shape, position, size, material, rotation);
 
     private static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
 }

@@ -1,22 +1,22 @@
 using System.Numerics;
-using Valdry.Gates;
 using Valdry.Platform;
 
 namespace Valdry.Scenery;
 
 /// <summary>
 /// Slides a repeating piece of scenery (road markings, the bridge's spans and towers) toward the squad with the
-/// lane, wrapping every <see cref="period"/> units, so the bridge is seen to move with the course. Purely visual:
-/// it follows the lane late in each frame, like the camera, and writes its position only when it changes.
+/// run, wrapping every <see cref="period"/> units, so the bridge is seen to move with the course in both levels.
+/// Purely visual: it follows the run's odometer late in each frame, like the camera, and writes its position only
+/// when it changes.
 /// </summary>
 public sealed class ScrollingScenery : Component
 {
-    public BonusLane? lane;
+    public RunOdometer? odometer;
 
     /// <summary>Length after which the scenery repeats itself.</summary>
     public float period = 5f;
 
-    /// <summary>The scenery's local z with the lane at distance 0.</summary>
+    /// <summary>The scenery's local z at the run's start.</summary>
     public float baseZ;
 
     public static float Offset(float distance, float period)
@@ -32,13 +32,13 @@ public sealed class ScrollingScenery : Component
 
     protected internal override void LateUpdate()
     {
-        if (lane is null)
+        if (odometer is null)
         {
             return;
         }
 
         var position = Transform.LocalPosition;
-        var z = baseZ + Offset(lane.Distance, period);
+        var z = baseZ + Offset(odometer.Distance, period);
         if (position.Z != z)
         {
             Transform.LocalPosition = position with { Z = z };

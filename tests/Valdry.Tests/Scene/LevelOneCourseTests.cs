@@ -15,7 +15,7 @@ public sealed class LevelOneCourseTests
     {
         var scene = new GameScene();
         var settings = new RunSettings();
-        return (scene, LevelOneCourse.Build(scene, settings, SceneWeapons.Smg()), settings);
+        return (scene, LevelOneCourse.Build(scene, settings, SceneAssets.Build(scene)), settings);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class LevelOneCourseTests
     public void CopiesAreLiveAndTheTemplatesStayHidden()
     {
         var (scene, course, _) = Build();
-        Assert.False(scene.Find(LevelOneCourse.TemplatesName)!.ActiveSelf);
+        Assert.False(scene.Find(SceneAssets.TemplatesName)!.ActiveSelf);
         Assert.All(course.Obstacles.tires, tire => Assert.True(tire.SceneObject.ActiveInHierarchy));
         Assert.All(course.Course.gates, gate => Assert.True(gate.SceneObject.ActiveInHierarchy));
         var gates = course.Course.gates;
@@ -96,7 +96,8 @@ public sealed class LevelOneCourseTests
     [Fact]
     public void TheBridgeCarriesTheLaneDivider()
     {
-        var (scene, course, _) = Build();
+        var scene = new GameScene();
+        var run = RunAssembly.Build(scene);
         var divider = scene.Find(BridgeScenery.DividerName);
         Assert.NotNull(divider);
         var renderer = divider.GetComponent<Renderer>()!;
@@ -104,7 +105,7 @@ public sealed class LevelOneCourseTests
         Assert.Equal(LaneLayout.DividerX, bounds.Center.X, 4);
         Assert.True(bounds.Extents.Z * 2f >= 239f);
 
-        var bridge = course.Bridge;
+        var bridge = run.Bridge!;
         Assert.Equal(10.4f, bridge.roadWidth);
         Assert.Equal(240f, bridge.length);
         Assert.NotNull(bridge.water);
@@ -125,18 +126,17 @@ public sealed class LevelOneCourseTests
         host.RunFrames(120);
         Func<bool> finishedCheck = () => run.Finished;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var finished = host.RunUntil(finishedCheck, maxFrames: 60 * 900);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var finished = false;
+        var allocated = Allocations.During(() => finished = host.RunUntil(finishedCheck, maxFrames: 60 * 900));
 
-        Assert.True(finished, $"course unfinished after {run.now:F0} s at lane distance {run.course.Lane.Distance:F0}");
+        Assert.True(finished, $"course unfinished after {run.run.Frame.Now:F0} s at lane distance {run.Course.Lane.Distance:F0}");
         Assert.Equal(0L, allocated);
-        Assert.All(run.course.Obstacles.tires, tire => Assert.True(tire.Destroyed));
-        var guarded = run.course.Course.gates.Where(gate => gate.blocker is not null).ToArray();
+        Assert.All(run.Course.Obstacles.tires, tire => Assert.True(tire.Destroyed));
+        var guarded = run.Course.Course.gates.Where(gate => gate.blocker is not null).ToArray();
         Assert.All(guarded, gate => Assert.True(gate.Consumed, gate.SceneObject.Name + " was not collected"));
-        Assert.Equal("SMG", run.army.Weapon.meshName);
-        Assert.True(run.army.Count > 20);
+        Assert.Equal("SMG", run.run.Army.Weapon.meshName);
+        Assert.True(run.run.Army.Count > 20);
         Assert.True(run.collected >= guarded.Length);
-        Assert.True(run.shots > 0);
+        Assert.True(run.run.Combat.Shots > 0);
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Valdry.Gates;
 using Valdry.Platform;
 using Valdry.Scenery;
-using Valdry.Tests.Gates;
 
 namespace Valdry.Tests.Scenery;
 
@@ -16,30 +14,28 @@ public sealed class ScrollingSceneryTests
     [InlineData(170f, 80f, -10f)]
     [InlineData(-1f, 5f, -4f)]
     [InlineData(12f, 0f, 0f)] // no period: nothing moves
-    public void OffsetWrapsTheLaneDistance(float distance, float period, float offset) =>
+    public void OffsetWrapsTheRunDistance(float distance, float period, float offset) =>
         Assert.Equal(offset, ScrollingScenery.Offset(distance, period), 4);
 
     [Fact]
-    public void SceneryFollowsTheLaneLateInTheFrameAndStandsWhenTheLaneStands()
+    public void SceneryFollowsTheOdometerLateInTheFrameAndStandsWhenTheRunStands()
     {
-        var course = new CourseFixture();
-        course.Settings.forwardSpeed = 24f;
-        var host = new HeadlessHost(course.Scene, 0.25f);
-        var markings = course.Scene.CreateObject("Markings");
+        var scene = new GameScene();
+        var host = new HeadlessHost(scene);
+        var odometer = new RunOdometer();
+        var markings = scene.CreateObject("Markings");
         markings.Transform.LocalPosition = new Vector3(1f, 2f, 0f);
         var scroll = markings.AddComponent<ScrollingScenery>();
-        scroll.lane = course.Lane;
+        scroll.odometer = odometer;
         scroll.period = 5f;
         scroll.baseZ = 10f;
-        var driver = course.Scene.CreateObject("Driver").AddComponent<LaneDriver>();
-        driver.course = course;
-        course.StartRun();
+        var feeder = scene.CreateObject("Feeder").AddComponent<OdometerFeeder>();
+        feeder.odometer = odometer;
 
-        host.RunFrames(1); // 6 units: one whole period and one more unit
-        Assert.Equal(6f, course.Lane.Distance, 4);
+        host.RunFrames(1); // 6 units in the frame's update: one whole period and one more unit
         Assert.Equal(new Vector3(1f, 2f, 9f), markings.Transform.LocalPosition);
 
-        driver.paused = true;
+        feeder.step = 0f;
         host.RunFrames(3);
         Assert.Equal(9f, markings.Transform.LocalPosition.Z, 4);
     }
@@ -52,17 +48,11 @@ public sealed class ScrollingSceneryTests
         Assert.Equal(240f, bridge.length);
     }
 
-    private sealed class LaneDriver : Component
+    private sealed class OdometerFeeder : Component
     {
-        public CourseFixture course = null!;
-        public bool paused;
+        public RunOdometer odometer = null!;
+        public float step = 6f;
 
-        protected internal override void Update()
-        {
-            if (!paused)
-            {
-                course.Tick(Scene.Time.DeltaTime, (float)Scene.Time.ScaledTime);
-            }
-        }
+        protected internal override void Update() => odometer.Distance += step;
     }
 }

@@ -1,19 +1,15 @@
 using System.Numerics;
 using Valdry.Army;
-using Valdry.Gates;
-using Valdry.Obstacles;
 using Valdry.Platform;
-using Valdry.Runner;
-using Valdry.Weapons;
 
 namespace Valdry.Scene.Previews;
 
 /// <summary>
-/// Plays the director's part for the course preview: ticks the tires, the motor, the lane and the squad in the
-/// run's order, lets the squad fire on its own (Tab switches it), deals a heavy blow to the tire or gate in front
-/// on Space or Enter, prints every collected gate's reward text, and keeps the camera behind the squad.
+/// Plays the director's part for the course preview: advances the run's frame, lets Tab hold or release the
+/// squad's fire, deals a heavy blow to the tire or gate in front on Space or Enter, prints every collected gate's
+/// reward text, and keeps the camera behind the squad.
 /// </summary>
-public sealed class CoursePreviewDriver : Component
+public sealed class CoursePreviewDriver : Component, ISceneHandle
 {
     public const float Step = 1f / 60f;
 
@@ -22,58 +18,39 @@ public sealed class CoursePreviewDriver : Component
     private const float BlowReach = 40f;
     private const float CameraFollow = 0.55f;
 
-    public BonusLane? lane;
-    public GateCourse? course;
-    public ObstacleField? obstacles;
-    public ArmyController? army;
-    public RunnerMotor? motor;
-    public Transform? view;
+    public AssembledRun? run;
+    public string name = CoursePreview.Name;
     public Text? status;
     public Text? toast;
-    public WeaponData rifle = new();
-    public bool autoFire = true;
 
     /// <summary>Where the reward texts go; the console by default.</summary>
     public TextWriter console = Console.Out;
 
-    private float now;
     private float nextBlow;
     private float toastUntil;
     private Vector3 viewOffset;
-    private (int distance, bool blocked, int count, WeaponData? weapon, bool autoFire) shown;
+    private (int distance, bool blocked, int count, string weapon, bool firing) shown;
 
-    public float Now => now;
+    public float Now => run?.Frame.Now ?? 0f;
 
     public int Collected { get; private set; }
 
     /// <summary>A fresh run: the course at its start and a squad of one, steered into the bonus lane.</summary>
     public void Restart()
     {
-        if (army is null || lane is null || course is null || obstacles is null)
+        if (run?.Course is not { } course)
         {
             return;
         }
 
-        now = 0f;
         nextBlow = 0f;
         toastUntil = 0f;
         Collected = 0;
-        course.Collected = Announce;
-        army.ResetArmy(rifle, now);
-        lane.ResetLane();
-        course.ResetCourse();
-        obstacles.ResetField();
-        if (motor is not null)
-        {
-            motor.ResetMotor();
-            motor.ApplyDrag(LaneLayout.BonusX / motor.settings.dragWorldWidth * Scene.Input.ScreenWidth, Scene.Input.ScreenWidth, army.Count);
-        }
-
-        if (view is not null)
-        {
-            viewOffset = view.Position;
-        }
-
+        course.Course.Collected = Announce;
+        run.Frame.Restart(run.Assets.Rifle);
+        var width = Scene.Input.ScreenWidth;
+        run.Motor.ApplyDrag(LaneLayout.BonusX / run.Settings.dragWorldWidth * width, width, run.Army.Count);
+        viewOffset = run.Camera.Transform.Position;
         toast?.SceneObject.SetActive(false);
     }
 
@@ -81,28 +58,47 @@ public sealed class CoursePreviewDriver : Component
     /// quarter of an hour of run time passes), so that the preview can open at a chosen moment.</summary>
     public void FastForward(Func<CoursePreviewDriver, bool> reached)
     {
-        while (!reached(this) && now < 900f)
+        while (run is not null && !reached(this) && Now < 900f)
         {
-            Advance(Step);
+            run.Frame.Advance(Step);
         }
     }
 
     /// <summary>The squad's column: the blow the Space key deals lands on what is in front of it.</summary>
     public bool Blow()
     {
-        if (army is null || obstacles is null || course is null)
+        if (run?.Course is not { } course)
         {
             return false;
         }
 
-        var muzzle = army.Transform.Position + new Vector3(0f, 1.1f, 0.5f);
-        var tire = obstacles.FindTarget(army, muzzle, BlowReach);
+        var muzzle = run.Army.Transform.Position + new Vector3(0f, 1.1f, 0.5f);
+        var tire = course.Obstacles.FindTarget(run.Army, muzzle, BlowReach);
         var damage = MathF.Max(60f, (tire?.initialHealth ?? 0f) * 0.1f);
-        return CourseFire.Shoot(army, obstacles, course, muzzle, BlowReach, damage, now);
+        return run.Combat.Fire(muzzle, BlowReach, damage, Now, bossFight: false);
+    }
+
+    /// <summary>How far the lane went and what the course did to the squad.</summary>
+    public string Summary()
+    {
+        if (run?.Course is not { } course)
+        {
+            return $"{name}: no course";
+        }
+
+        var down = course.Obstacles.tires.Count(tire => tire.Destroyed);
+        var locked = course.Course.gates.Count(gate => gate.Locked);
+        return $"{name}: lane {course.Lane.Distance:0.0}, {down}/{course.Obstacles.tires.Length} tires down, {Collected} gates collected, "
+            + $"{locked} locked, {run.Army.Count} soldiers, {run.Army.Weapon.displayName}, {run.Combat.Shots} shots";
     }
 
     protected internal override void Update()
     {
+        if (run is null)
+        {
+            return;
+        }
+
         var input = Scene.Input;
         if (input.WentDown(Key.R))
         {
@@ -111,17 +107,17 @@ public sealed class CoursePreviewDriver : Component
 
         if (input.WentDown(Key.Tab))
         {
-            autoFire = !autoFire;
+            run.Frame.Firing = !run.Frame.Firing;
         }
 
-        Advance(Scene.Time.DeltaTime);
-        if ((input.IsKeyHeld(Key.Space) || input.WentDown(Key.Enter)) && now >= nextBlow)
+        run.Frame.Advance(Scene.Time.DeltaTime);
+        if ((input.IsKeyHeld(Key.Space) || input.WentDown(Key.Enter)) && Now >= nextBlow)
         {
             Blow();
-            nextBlow = now + BlowInterval;
+            nextBlow = Now + BlowInterval;
         }
 
-        if (toast is not null && toast.SceneObject.ActiveSelf && now >= toastUntil)
+        if (toast is not null && toast.SceneObject.ActiveSelf && Now >= toastUntil)
         {
             toast.SceneObject.SetActive(false);
         }
@@ -131,33 +127,16 @@ public sealed class CoursePreviewDriver : Component
 
     protected internal override void LateUpdate()
     {
-        if (view is null || army is null)
+        if (run is null)
         {
             return;
         }
 
-        var wanted = viewOffset + Vector3.UnitX * (army.Transform.Position.X * CameraFollow);
+        var view = run.Camera.Transform;
+        var wanted = viewOffset + Vector3.UnitX * (run.Army.Transform.Position.X * CameraFollow);
         if (view.Position != wanted)
         {
             view.Position = wanted;
-        }
-    }
-
-    private void Advance(float dt)
-    {
-        if (army is null || lane is null || course is null || obstacles is null)
-        {
-            return;
-        }
-
-        now += dt;
-        obstacles.Tick(now);
-        motor?.Tick(dt, army.Count);
-        lane.Tick(dt, army, now);
-        army.Tick(now, dt, false);
-        if (autoFire)
-        {
-            CourseFire.Volley(army, obstacles, course, now);
         }
     }
 
@@ -170,25 +149,27 @@ public sealed class CoursePreviewDriver : Component
         {
             toast.Value = reward;
             toast.SceneObject.SetActive(true);
-            toastUntil = now + ToastSeconds;
+            toastUntil = Now + ToastSeconds;
         }
     }
 
     private void Refresh()
     {
-        if (status is null || army is null || lane is null)
+        if (status is null || run?.Course is not { } course)
         {
             return;
         }
 
-        var current = ((int)lane.Distance, lane.Blocked, army.Count, army.Weapon, autoFire);
+        var lane = course.Lane;
+        var army = run.Army;
+        var current = ((int)lane.Distance, lane.Blocked, army.Count, army.Weapon.displayName, run.Frame.Firing);
         if (current == shown && status.Value.Length > 0)
         {
             return;
         }
 
         shown = current;
-        var fire = autoFire ? "AUTO FIRE" : "HOLD FIRE";
+        var fire = run.Frame.Firing ? "AUTO FIRE" : "HOLD FIRE";
         var blocked = lane.Blocked ? "  •  BLOCKED" : string.Empty;
         status.Value = $"LANE {(int)lane.Distance} m{blocked}\nSQUAD {army.Count}  •  {army.Weapon.displayName}  •  {fire}";
     }

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Valdry.Army;
 using Valdry.Platform;
-using Valdry.Runner;
-using Valdry.Tuning;
-using Valdry.Weapons;
 
 namespace Valdry.Scene.Previews;
 
@@ -15,7 +12,6 @@ public static class SquadPreview
 {
     public const string Name = "squad";
     public const string DeathName = "squad-death";
-    public const string DriverName = "Squad preview";
 
     public const float TrackWidth = 10.4f;
 
@@ -23,37 +19,30 @@ public static class SquadPreview
 
     public static SquadPreviewDriver Build(GameScene scene, int soldiers = 20, string state = SoldierAnimation.IdleShoot)
     {
-        var settings = new RunSettings();
-
-        PreviewParts.MainCamera(scene, new Vector3(0f, 4.8f, -11.5f), new Vector3(0f, 0f, 5.6f), 60f);
+        var run = RunAssembly.Build(scene, RunOptions.SquadOnly with
+        {
+            CameraPosition = new Vector3(0f, 4.8f, -11.5f),
+            CameraTarget = new Vector3(0f, 0f, 5.6f),
+            FieldOfView = 60f,
+        });
         BuildTrack(scene);
-        var (army, motor) = SquadBuilder.Build(scene, settings);
 
-        var canvasObject = PreviewParts.InterfaceCanvas(scene);
-        var status = PreviewParts.Label(canvasObject, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
-        var help = PreviewParts.Label(canvasObject, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 4, TextAlignment.Bottom);
+        var canvas = run.Canvas.SceneObject;
+        var status = PreviewParts.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
+        var help = PreviewParts.Label(canvas, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 4, TextAlignment.Bottom);
         help.Value = "UP/DOWN SIZE  •  TAB STATE  •  1 AK  2 SMG\nENTER KILL 3  •  3 FULL WIDTH  •  R RESET\nDRAG OR LEFT/RIGHT TO STEER";
 
-        var driver = scene.CreateObject(DriverName).AddComponent<SquadPreviewDriver>();
-        driver.army = army;
-        driver.motor = motor;
+        var driver = scene.CreateObject("Squad preview").AddComponent<SquadPreviewDriver>();
+        driver.name = state == SoldierAnimation.Death ? DeathName : Name;
+        driver.army = run.Army;
+        driver.motor = run.Motor;
         driver.status = status;
-        driver.rifle = new WeaponData();
-        driver.smg = new WeaponData { displayName = "SMG", meshName = "SMG", damage = 4f, shotsPerSecond = 5f, range = 14f };
+        driver.rifle = run.Assets.Rifle;
+        driver.smg = run.Assets.Smg;
         driver.startingSize = Math.Max(soldiers, 1);
         driver.state = state;
         driver.Restart();
         return driver;
-    }
-
-    /// <summary>The summary line of a headless run of the preview named <paramref name="name"/>: squad size,
-    /// state, weapon and position.</summary>
-    public static string Describe(GameScene scene, string name)
-    {
-        var driver = scene.Find(DriverName)?.GetComponent<SquadPreviewDriver>();
-        return driver?.army is { } army
-            ? $"{name}: {army.Count} soldiers, {driver.state}, {army.Weapon.displayName}, x {army.Transform.Position.X:0.00}"
-            : $"{name}: no squad";
     }
 
     private static void BuildTrack(GameScene scene)
@@ -69,13 +58,6 @@ public static class SquadPreview
         }
     }
 
-    private static void Slab(GameScene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color)
-    {
-        var slab = scene.CreateObject(name, parent);
-        slab.Transform.LocalPosition = position;
-        slab.Transform.LocalScale = size;
-        var renderer = slab.AddComponent<MeshRenderer>();
-        renderer.primitive = PrimitiveMesh.Cube;
-        renderer.sharedMaterial = new Material(name, color);
-    }
+    private static void Slab(GameScene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color) =>
+        SceneParts.Solid(scene, name, parent, PrimitiveMesh.Cube, position, size, new Material(name, color));
 }

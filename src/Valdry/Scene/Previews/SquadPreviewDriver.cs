@@ -6,7 +6,7 @@ using Valdry.Weapons;
 namespace Valdry.Scene.Previews;
 
 /// <summary>Plays the director's part for the squad preview: reads the keys and ticks the motor and the squad.</summary>
-public sealed class SquadPreviewDriver : Component
+public sealed class SquadPreviewDriver : Component, ISceneHandle
 {
     /// <summary>The states the preview cycles through, in order.</summary>
     public static readonly string[] States =
@@ -18,11 +18,12 @@ public sealed class SquadPreviewDriver : Component
     // One-shot strikes are replayed so that they can be watched.
     private const float StrikeReplaySeconds = 1.4f;
 
+    public string name = SquadPreview.Name;
     public ArmyController? army;
     public RunnerMotor? motor;
     public Text? status;
-    public WeaponData rifle = new();
-    public WeaponData smg = new();
+    public WeaponData rifle = WeaponTable.Ak();
+    public WeaponData smg = WeaponTable.Smg();
     public int startingSize = 20;
     public string state = SoldierAnimation.IdleShoot;
 
@@ -45,6 +46,11 @@ public sealed class SquadPreviewDriver : Component
         army.Add(startingSize - 1, now);
         Refresh();
     }
+
+    /// <summary>Squad size, state, weapon and position.</summary>
+    public string Summary() => army is null
+        ? $"{name}: no squad"
+        : $"{name}: {army.Count} soldiers, {state}, {army.Weapon.displayName}, x {army.Transform.Position.X:0.00}";
 
     public void NextState()
     {

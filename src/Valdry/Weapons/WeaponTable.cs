@@ -1,11 +1,13 @@
 using Valdry.Platform;
-using Valdry.Weapons;
 
-namespace Valdry.Scene;
+namespace Valdry.Weapons;
 
-/// <summary>The weapons the scene offers besides the squad's starting one.</summary>
-public static class SceneWeapons
+/// <summary>Every weapon the game hands out, in one table, so that no scene defines its own variant.</summary>
+public static class WeaponTable
 {
+    /// <summary>The squad's starting rifle: the weapon asset's defaults.</summary>
+    public static WeaponData Ak() => new();
+
     /// <summary>The submachine gun that weapon gates hand out: lighter shots, much faster fire (160 damage a
     /// second per soldier, the rate the tire balancing assumes after the weapon stage).</summary>
     public static WeaponData Smg() => new()

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Valdry.Army;
+using Valdry.Gates;
+using Valdry.Obstacles;
+using Valdry.Platform;
+
+namespace Valdry.Combat;
+
+/// <summary>
+/// The squad's own fire: once a frame every soldier whose shot is due fires one shot straight ahead, at the
+/// nearest target in its own column. Soldiers keep their own shot clocks, so the fire is spread out in time.
+/// </summary>
+public sealed class ArmyCombat : Component
+{
+    private static readonly ProfilerMarker AlliesMarker = new("Valdry.Combat.Allies");
+
+    public ArmyController? army;
+    public GateCourse? course;
+
+    /// <summary>Tire targets; none in gate-rush mode.</summary>
+    public ObstacleField? obstacles;
+
+    /// <summary>Keep each soldier's exact rhythm (level one) instead of restarting it from the current frame.</summary>
+    public bool PreserveCadence { get; set; } = true;
+
+    /// <summary>Shots fired since the last <see cref="ResetCombat"/>, hits and misses alike.</summary>
+    public int Shots { get; private set; }
+
+    public void ResetCombat() => Shots = 0;
+
+    /// <summary>Fires every shot due at <paramref name="now"/>, at most one per soldier.</summary>
+    public void Tick(float now, bool bossFight)
+    {
+        if (army is null)
+        {
+            return;
+        }
+
+        using var scope = AlliesMarker.Auto();
+        var living = army.Living;
+        var range = army.Weapon.range;
+        var interval = army.ShotInterval;
+        var damage = army.ShotDamage;
+        for (var i = 0; i < living.Count; i++)
+        {
+            var soldier = living[i];
+            if (now < soldier.NextShot)
+            {
+                continue;
+            }
+
+            soldier.Transform.LocalRotation = Quaternion.Identity;
+            var muzzle = soldier.Muzzle;
+            var start = PreserveCadence && now - soldier.NextShot < interval ? soldier.NextShot : now;
+            soldier.NextShot = start + interval;
+            Fire(muzzle, range, damage, now, bossFight);
+            Shots++;
+        }
+    }
+
+    /// <summary>One shot from <paramref name="muzzle"/> along the world's forward axis: the nearest target in the
+    /// muzzle's column takes it (a tire wins ties). Returns whether anything was in reach.</summary>
+    public bool Fire(Vector3 muzzle, float range, float damage, float now, bool bossFight)
+    {
+        if (army is null)
+        {
+            return false;
+        }
+
+        var tire = obstacles?.FindTarget(army, muzzle, range);
+        var gate = course?.FindTarget(muzzle, range, army.Transform.Position.X);
+        var tireDistance = float.PositiveInfinity;
+        if (tire is not null)
+        {
+            var box = tire.WorldBounds;
+            tireDistance = MathF.Max(0f, box.Center.Z - box.Extents.Z - muzzle.Z);
+        }
+
+        var gateDistance = gate is null ? float.PositiveInfinity : gate.Transform.Position.Z - muzzle.Z;
+        if (tire is not null && tireDistance <= gateDistance)
+        {
+            obstacles!.LockResistance(tire, army);
+            tire.Hit(damage, now);
+        }
+        else
+        {
+            gate?.Hit(damage, now);
+        }
+
+        return tire is not null || gate is not null;
+    }
+}

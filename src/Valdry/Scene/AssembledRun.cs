@@ -1,0 +1,39 @@
+using Valdry.Army;
+using Valdry.Combat;
+using Valdry.Core;
+using Valdry.Platform;
+using Valdry.Runner;
+using Valdry.Scenery;
+using Valdry.Tuning;
+
+namespace Valdry.Scene;
+
+/// <summary>The typed handles of a run built by <see cref="RunAssembly"/>: nothing needs to look its parts up by name.</summary>
+public sealed class AssembledRun
+{
+    public required RunSettings Settings { get; init; }
+
+    public required SceneAssets Assets { get; init; }
+
+    public required Camera Camera { get; init; }
+
+    public required ArmyController Army { get; init; }
+
+    public required RunnerMotor Motor { get; init; }
+
+    public required ArmyCombat Combat { get; init; }
+
+    public required RunOdometer Odometer { get; init; }
+
+    /// <summary>The level-one course, when the run was assembled with it.</summary>
+    public LevelOneCourse? Course { get; init; }
+
+    /// <summary>The bridge, built with the course.</summary>
+    public BridgeEnvironment? Bridge { get; init; }
+
+    /// <summary>The screen-space canvas that the run's interface is built on.</summary>
+    public required Canvas Canvas { get; init; }
+
+    /// <summary>The run's one frame order.</summary>
+    public required RunFrame Frame { get; init; }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Valdry.Scene;
+
+/// <summary>Which variant of a run to assemble: with or without the level-one course and its bridge, and where the
+/// camera stands.</summary>
+public sealed record RunOptions
+{
+    public static readonly RunOptions Course = new();
+
+    /// <summary>The squad alone, for scenes that bring their own ground.</summary>
+    public static readonly RunOptions SquadOnly = new() { WithCourse = false };
+
+    public bool WithCourse { get; init; } = true;
+
+    public Vector3 CameraPosition { get; init; } = new(0f, 5.6f, -11.5f);
+
+    public Vector3 CameraTarget { get; init; } = new(0f, 0f, 8f);
+
+    public float FieldOfView { get; init; } = 62f;
+}

@@ -1,0 +1,53 @@
+using Valdry.Army;
+using Valdry.Gates;
+using Valdry.Obstacles;
+using Valdry.Platform;
+using Valdry.Weapons;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// What every part of a scene shares, made once: the materials, the weapons, and one hidden root holding the
+/// templates that bodies, tires and gates are copied from.
+/// </summary>
+public sealed class SceneAssets
+{
+    public const string TemplatesName = "Templates";
+
+    private SceneAssets(SceneObject templates, CourseMaterials look, Soldier soldier, TireObstacle tire, Gate gate)
+    {
+        Templates = templates;
+        Look = look;
+        SoldierTemplate = soldier;
+        TireTemplate = tire;
+        GateTemplate = gate;
+    }
+
+    /// <summary>The hidden parent of every template; copies are made active under their own parents.</summary>
+    public SceneObject Templates { get; }
+
+    public CourseMaterials Look { get; }
+
+    public Soldier SoldierTemplate { get; }
+
+    public TireObstacle TireTemplate { get; }
+
+    public Gate GateTemplate { get; }
+
+    public WeaponData Rifle { get; } = WeaponTable.Ak();
+
+    public WeaponData Smg { get; } = WeaponTable.Smg();
+
+    public static SceneAssets Build(GameScene scene)
+    {
+        var templates = scene.CreateObject(TemplatesName);
+        templates.SetActive(false);
+        var look = new CourseMaterials();
+        return new SceneAssets(
+            templates,
+            look,
+            Scene.SoldierTemplate.Build(scene, templates, SoldierPalette.Squad),
+            Scene.TireTemplate.Build(scene, templates, look),
+            Scene.GateTemplate.Build(scene, templates, look));
+    }
+}

@@ -1,0 +1,41 @@
+using Valdry.Army;
+using Valdry.Scene.Previews;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// The scenes the host can open by name. Add a line to <see cref="Entries"/> to offer a new one;
+/// <see cref="DefaultName"/> is what starts when none is asked for. The game scene will take the first line and
+/// the default; the previews and QA scenes follow it.
+/// </summary>
+public static class SceneCatalog
+{
+    public const string DefaultName = "demo";
+
+    private static readonly SceneEntry[] Entries =
+    [
+        new("demo", "every renderer kind and a button that counts its clicks", scene =>
+        {
+            DemoScene.Build(scene);
+            return new FrameCountHandle("demo", scene);
+        }),
+        new(SquadPreview.Name, "the squad on a plain track: grow, steer, rearm and cycle its animation states",
+            scene => SquadPreview.Build(scene)),
+        new(SquadPreview.DeathName, "the squad preview opened on its death pose",
+            scene => SquadPreview.Build(scene, state: SoldierAnimation.Death)),
+        new(CoursePreview.Name, "the level-one course on its bridge: tires hold the lane until shot, gates collected or locked as the squad steers",
+            scene => CoursePreview.Build(scene)),
+        new(CoursePreview.ImpactName, "the course preview opened later in the run, the squad shooting a gate",
+            scene => CoursePreview.Build(scene, openOnImpact: true)),
+    ];
+
+    public static IReadOnlyList<SceneEntry> All => Entries;
+
+    public static SceneEntry Default => Find(DefaultName) ?? throw new InvalidOperationException($"No scene named '{DefaultName}'.");
+
+    public static IEnumerable<string> Names => Entries.Select(entry => entry.Name);
+
+    /// <summary>The entry with this name (ignoring case), or null.</summary>
+    public static SceneEntry? Find(string name) =>
+        Array.Find(Entries, entry => string.Equals(entry.Name, name, StringComparison.OrdinalIgnoreCase));
+}

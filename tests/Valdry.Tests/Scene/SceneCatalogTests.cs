@@ -1,0 +1,31 @@
+using Valdry.Platform;
+using Valdry.Scene;
+
+namespace Valdry.Tests.Scene;
+
+public sealed class SceneCatalogTests
+{
+    public static TheoryData<string> EntryNames() => new(SceneCatalog.Names);
+
+    [Theory]
+    [MemberData(nameof(EntryNames))]
+    public void EveryEntryOpensAndRunsHeadless(string name)
+    {
+        var entry = SceneCatalog.Find(name);
+        Assert.NotNull(entry);
+        var host = new HeadlessHost();
+        var handle = entry.Open(host.Scene);
+        host.RunFrames(120);
+        Assert.NotNull(host.Scene.MainCamera);
+        Assert.Contains(name, handle.Summary(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void NamesAreUniqueAndFoundIgnoringCase()
+    {
+        var names = SceneCatalog.Names.ToList();
+        Assert.Equal(names.Count, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.Same(SceneCatalog.Default, SceneCatalog.Find(SceneCatalog.DefaultName.ToUpperInvariant()));
+        Assert.Null(SceneCatalog.Find("no such scene"));
+    }
+}
