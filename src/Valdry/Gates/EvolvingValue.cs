@@ -1,10 +1,12 @@
+using Valdry.Platform;
+
 namespace Valdry.Gates;
 
 /// <summary>
 /// The value of a shootable gate: damage taken in steps of <see cref="damagePerStep"/> raises it by one until
 /// it reaches <see cref="maxValue"/>. It never goes down between resets.
 /// </summary>
-public sealed class EvolvingValue
+public sealed class EvolvingValue : IPerInstanceState
 {
     private const float SmallestStep = 0.01f;
 
@@ -68,5 +70,7 @@ public sealed class EvolvingValue
     }
 
     /// <summary>An independent copy with the same tuning and state (gates cloned from a template each need their own).</summary>
+    object IPerInstanceState.CopyForClone() => Copy();
+
     public EvolvingValue Copy() => new(startValue, maxValue, damagePerStep) { Value = Value, damage = damage };
 }

@@ -260,7 +260,6 @@ public sealed class Gate : Component
         presentation?.HideFeedback();
     }
 
-    protected internal override void OnCloned() => evolving = evolving.Copy();
 
     private static void AddUpTo(ArmyController army, int target, float now) => army.Add(target - army.Count, now);
 

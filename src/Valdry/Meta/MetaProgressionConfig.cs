@@ -1,7 +1,9 @@
+using Valdry.Platform;
+
 namespace Valdry.Meta;
 
 /// <summary>Tuning of the upgrade economy. Money is counted in units of 1/<see cref="Basis"/> coin.</summary>
-public sealed class MetaProgressionConfig
+public sealed class MetaProgressionConfig : ISharedAsset
 {
     public const int PipsPerLevel = 5;
     public const int Basis = 10000;

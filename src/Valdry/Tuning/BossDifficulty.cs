@@ -1,7 +1,9 @@
+using Valdry.Platform;
+
 namespace Valdry.Tuning;
 
 /// <summary>One row of the boss difficulty table: multipliers that apply from a run progress on.</summary>
-public sealed class BossDifficulty
+public sealed class BossDifficulty : ISharedAsset
 {
     public float fromProgress;
     public float health = 1f;

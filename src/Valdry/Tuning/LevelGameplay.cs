@@ -1,7 +1,9 @@
+using Valdry.Platform;
+
 namespace Valdry.Tuning;
 
 /// <summary>Tuning of the second level, which plays in the gate-rush mode.</summary>
-public sealed class LevelGameplay
+public sealed class LevelGameplay : ISharedAsset
 {
     public int level = 2;
     public LevelGameplayMode mode = LevelGameplayMode.ArmyGateRush;

@@ -1,3 +1,4 @@
+using Valdry.Platform;
 using Valdry.Meta;
 using Valdry.Obstacles;
 using Valdry.Weapons;
@@ -8,7 +9,7 @@ namespace Valdry.Tuning;
 /// The run's tuning. Shared by every part of the run and never changed while a run plays; the functions here
 /// are pure and keep no state between calls.
 /// </summary>
-public sealed class RunSettings
+public sealed class RunSettings : ISharedAsset
 {
     // One table for both the default tire curve and the default tire stages, so the two cannot drift apart.
     private static readonly float[] DefaultTireHealthValues =

@@ -1,7 +1,9 @@
+using Valdry.Platform;
+
 namespace Valdry.Tuning;
 
 /// <summary>One enemy wave of a wave table.</summary>
-public sealed class WaveDefinition
+public sealed class WaveDefinition : ISharedAsset
 {
     /// <summary>Progression seconds at which the wave begins.</summary>
     public float at;

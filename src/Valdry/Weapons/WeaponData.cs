@@ -3,7 +3,7 @@ using Valdry.Platform;
 namespace Valdry.Weapons;
 
 /// <summary>One weapon the squad can carry.</summary>
-public sealed class WeaponData
+public sealed class WeaponData : ISharedAsset
 {
     public string displayName = "AK";
 

@@ -4,7 +4,7 @@ namespace Valdry.Platform;
 /// Per-renderer colour values that take precedence over the material's. One instance may serve many
 /// renderers; setting and clearing allocate nothing.
 /// </summary>
-public sealed class ColorOverride
+public sealed class ColorOverride : IPerInstanceState
 {
     public const string BaseColor = "_BaseColor";
     public const string PlainColor = "_Color";
@@ -39,6 +39,8 @@ public sealed class ColorOverride
         values[count] = value;
         count++;
     }
+
+    object IPerInstanceState.CopyForClone() => Copy();
 
     internal ColorOverride Copy()
     {

@@ -1,7 +1,7 @@
 namespace Valdry.Platform;
 
 /// <summary>Surface description shared by the renderers that use it.</summary>
-public sealed class Material(string name, Color color)
+public sealed class Material(string name, Color color) : ISharedAsset
 {
     public string name = name;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Valdry.Platform;
 
 /// <summary>A triangle mesh built in code. Bump <see cref="Version"/> after changing it so hosts re-upload.</summary>
-public sealed class Mesh(string name)
+public sealed class Mesh(string name) : ISharedAsset
 {
     public string name = name;
 

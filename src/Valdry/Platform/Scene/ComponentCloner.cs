@@ -5,10 +5,11 @@ using System.Reflection;
 namespace Valdry.Platform;
 
 /// <summary>
-/// Makes a cloned component its own: references into the cloned hierarchy are redirected to the copies,
-/// arrays, lists and colour overrides are copied (so per-instance state is never shared with the template),
-/// events start with no subscribers, and anything else (materials, meshes, tuning assets, outside objects,
-/// plain delegate fields) keeps pointing where it did.
+/// Makes a cloned component its own: references into the cloned hierarchy are redirected to the copies; arrays,
+/// lists and per-instance state (<see cref="IPerInstanceState"/>) are copied, so nothing mutable is shared with
+/// the template; events start with no subscribers. Shared assets (<see cref="ISharedAsset"/>), strings, plain
+/// delegates and outside scene objects keep pointing where they did. Any other reference is refused: sharing it
+/// silently would let one copy change another, so the template must say which it is.
 /// Copies are shared through <c>map</c>, so two fields that held one list in the template hold one list in
 /// the clone.
 /// </summary>
@@ -24,7 +25,7 @@ internal static class ComponentCloner
             var value = field.GetValue(copy);
             if (value is not null)
             {
-                field.SetValue(copy, Redirect(value, map));
+                field.SetValue(copy, Redirect(value, map, field));
             }
         }
 
@@ -35,40 +36,50 @@ internal static class ComponentCloner
         }
     }
 
-    private static object Redirect(object value, Dictionary<object, object> map)
+    private static object Redirect(object value, Dictionary<object, object> map, FieldInfo field)
     {
         if (map.TryGetValue(value, out var mapped))
         {
             return mapped;
         }
 
-        object? copied = value switch
+        var copied = value switch
         {
-            ColorOverride block => block.Copy(),
-            Array { Rank: 1 } array => CopyArray(array, map),
-            IList list when IsList(list.GetType()) => CopyList(list, map),
+            IPerInstanceState state => state.CopyForClone(),
+            Array { Rank: 1 } array => CopyArray(array, map, field),
+            IList list when IsList(list.GetType()) => CopyList(list, map, field),
             _ => null,
         };
 
         if (copied is null)
         {
-            return value;
+            return IsShareable(value)
+                ? value
+                : throw new InvalidOperationException(
+                    $"{field.DeclaringType!.Name}.{field.Name} holds a {value.GetType().Name}, which is neither a shared asset nor per-instance state: a copy would share it with its template.");
         }
 
         map[value] = copied;
         return copied;
     }
 
-    private static Array CopyArray(Array array, Dictionary<object, object> map)
+    /// <summary>What copies may keep sharing with their template: assets, immutable text, plain delegates, and
+    /// scene objects outside the copied hierarchy (those inside were redirected before this is asked).</summary>
+    public static bool IsShareable(object value) =>
+        value is ISharedAsset or string or Delegate or SceneObject or Component or Transform;
+
+    // Elements are redirected, copied or refused by the same rules as fields.
+    private static Array CopyArray(Array array, Dictionary<object, object> map, FieldInfo field)
     {
         var copy = (Array)array.Clone();
-        if (!array.GetType().GetElementType()!.IsValueType)
+        var elements = array.GetType().GetElementType()!;
+        if (!elements.IsValueType && elements != typeof(string))
         {
             for (var i = 0; i < copy.Length; i++)
             {
-                if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var target))
+                if (copy.GetValue(i) is { } item)
                 {
-                    copy.SetValue(target, i);
+                    copy.SetValue(Redirect(item, map, field), i);
                 }
             }
         }
@@ -76,12 +87,12 @@ internal static class ComponentCloner
         return copy;
     }
 
-    private static IList CopyList(IList list, Dictionary<object, object> map)
+    private static IList CopyList(IList list, Dictionary<object, object> map, FieldInfo field)
     {
         var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
         foreach (var item in list)
         {
-            copy.Add(item is not null && map.TryGetValue(item, out var target) ? target : item);
+            copy.Add(item is null || item.GetType().IsValueType ? item : Redirect(item, map, field));
         }
 
         return copy;

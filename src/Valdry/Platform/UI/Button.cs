@@ -28,6 +28,4 @@ public sealed class Button : Component
         onClick.Invoke();
         return true;
     }
-
-    protected internal override void OnCloned() => onClick = new ButtonClickEvent();
 }

@@ -3,11 +3,14 @@ using System.Buffers;
 namespace Valdry.Platform;
 
 /// <summary>The click listeners of a button, called in the order they were added.</summary>
-public sealed class ButtonClickEvent
+public sealed class ButtonClickEvent : IPerInstanceState
 {
     private readonly List<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
+
+    /// <summary>A copied button starts with no listeners: whoever listened subscribed to the template.</summary>
+    object IPerInstanceState.CopyForClone() => new ButtonClickEvent();
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
