@@ -1,6 +1,5 @@
 using Valdry.Platform;
 using Valdry.Meta;
-using Valdry.Obstacles;
 using Valdry.Weapons;
 
 namespace Valdry.Tuning;

@@ -1,4 +1,3 @@
-using Valdry.Obstacles;
 
 namespace Valdry.Tuning;
 

@@ -324,18 +324,7 @@ public sealed class ArmyControllerTests
             fixture.Host.RunFrame();
         }
 
-        for (var frame = 0; frame < 120; frame++)
-        {
-            Frame(frame);
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 300; frame++)
-        {
-            Frame(frame);
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.Steady(120, 300, Frame));
         Assert.Equal(64, army.Count);
     }
 
@@ -368,13 +357,15 @@ public sealed class ArmyControllerTests
         }
 
         var deaths = army.Deaths;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 300; frame++)
+        var allocated = Allocations.During(() =>
         {
-            Frame(frame);
-        }
+            for (var frame = 0; frame < 300; frame++)
+            {
+                Frame(frame);
+            }
+        });
 
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, allocated);
         Assert.True(army.Deaths - deaths >= 40, $"{army.Deaths - deaths} deaths in the measured frames");
         Assert.InRange(army.Count, 56, 64);
     }

@@ -16,10 +16,7 @@ public sealed class ProfilerTests
         OpenScopes(10_000);
 
         Profiler.BeginFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        OpenScopes(10_000);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => OpenScopes(10_000)));
         Assert.Equal(10_000, Profiler.CurrentFrameCalls(Cheap.Name));
     }
 

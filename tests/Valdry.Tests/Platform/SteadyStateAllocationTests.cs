@@ -150,9 +150,7 @@ public sealed class SteadyStateAllocationTests
         }
 
         RunTapping(host, 120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RunTapping(host, 300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.During(() => RunTapping(host, 300));
 
         Assert.Equal(0, allocated);
         Assert.True(clicks >= 20, $"the button was clicked {clicks} times");

@@ -198,17 +198,6 @@ public sealed class RunnerMotorTests
             motor.Tick(Dt, 1 + frame % 64);
         }
 
-        for (var frame = 0; frame < 200; frame++)
-        {
-            Frame(frame);
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 300; frame++)
-        {
-            Frame(frame);
-        }
-
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, Allocations.Steady(200, 300, Frame));
     }
 }

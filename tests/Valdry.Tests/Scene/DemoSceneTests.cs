@@ -72,8 +72,6 @@ public sealed class DemoSceneTests
     {
         var host = Demo();
         host.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => host.RunFrames(300)));
     }
 }
