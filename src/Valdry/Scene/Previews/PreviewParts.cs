@@ -4,6 +4,7 @@ using Valdry.Platform;
 using Valdry.Runner;
 using Valdry.Tuning;
 using Valdry.Weapons;
+using Valdry.Widgets;
 
 namespace Valdry.Scene.Previews;
 
@@ -20,25 +21,11 @@ internal static class PreviewParts
         return cameraObject;
     }
 
-    public static SceneObject InterfaceCanvas(GameScene scene)
-    {
-        var canvasObject = scene.CreateObject("Preview canvas");
-        canvasObject.AddComponent<Canvas>();
-        return canvasObject;
-    }
+    public static SceneObject InterfaceCanvas(GameScene scene) => Widget.Canvas(scene, "Preview canvas").SceneObject;
 
     /// <summary>White outlined text, as wide as the reference canvas allows, with room for <paramref name="lines"/>
     /// lines, pinned at <paramref name="anchor"/>.</summary>
-    public static Text Label(SceneObject canvas, string name, Vector2 anchor, Vector2 position, float size, int lines, TextAlignment alignment)
-    {
-        var rect = UIRect.Create(canvas, name);
-        rect.Place(anchor, position, new Vector2(520f, size * lines));
-        rect.pivot = anchor;
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = alignment;
-        text.color = Color.White;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
-        return text;
-    }
+    public static Text Label(SceneObject canvas, string name, Vector2 anchor, Vector2 position, float size, int lines, TextAlignment alignment) =>
+        Widget.Label(canvas, name, Placement.Pinned(anchor, position, new Vector2(520f, size * lines)), string.Empty,
+            LabelStyle.Outlined(size, alignment));
 }
