@@ -3,6 +3,7 @@ using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Scenery;
 using Valdry.Tuning;
+using Valdry.Widgets;
 
 namespace Valdry.Scene;
 
@@ -38,7 +39,7 @@ public static class RunAssembly
         combat.course = course?.Course;
         combat.obstacles = course?.Obstacles;
 
-        var canvas = scene.CreateObject(CanvasName).AddComponent<Canvas>();
+        var canvas = Widget.Canvas(scene, CanvasName);
         var frame = new RunFrame(army, motor, combat, odometer, course?.Lane, course?.Course, course?.Obstacles);
         return new AssembledRun
         {

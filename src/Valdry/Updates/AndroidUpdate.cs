@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Widgets;
 
 namespace Valdry.Updates;
 
@@ -27,6 +28,14 @@ public sealed class AndroidUpdate : Component
 
     private static readonly Color PanelColor = new(0.02f, 0.08f, 0.18f, 0.98f);
     private static readonly Color ButtonColor = new(0.02f, 0.50f, 0.85f, 1.0f);
+
+    // White, shrinking from 28 to 16 units until it fits.
+    private static readonly LabelStyle TextStyle = new(28f) { MinSize = 16f };
+
+    private static readonly ButtonStyle ButtonLook = new(ButtonColor, TextStyle)
+    {
+        CaptionPlacement = Placement.Between(new Vector2(0.04f, 0.04f), new Vector2(0.96f, 0.96f)),
+    };
 
     private UpdateSettings settings = UpdateSettings.Current;
     private IInstallerBridge? bridge;
@@ -195,50 +204,24 @@ public sealed class AndroidUpdate : Component
         SceneObject.Destroy();
     }
 
-    /// <summary>One centred white text element stretched between two anchors.</summary>
-    public static Text Label(SceneObject parent, string text, Vector2 min, Vector2 max)
-    {
-        var rect = UIRect.Create(parent, "Text").Stretch(min, max);
-        var label = rect.SceneObject.AddComponent<Text>();
-        label.Value = text;
-        label.fontSize = 28f;
-        label.autoSize = true;
-        label.fontSizeMin = 16f;
-        label.fontSizeMax = 28f;
-        label.alignment = TextAlignment.Center;
-        label.color = Color.White;
-        label.raycastTarget = false;
-        return label;
-    }
-
-    /// <summary>A blue button named after its text, across the middle of the parent from height y.</summary>
-    public static Button MakeButton(SceneObject parent, string text, float y, Action action)
-    {
-        var rect = UIRect.Create(parent, text).Stretch(new Vector2(0.16f, y), new Vector2(0.84f, y + 0.09f));
-        rect.SceneObject.AddComponent<Image>().color = ButtonColor;
-        var button = rect.SceneObject.AddComponent<Button>();
-        Label(rect.SceneObject, text, new Vector2(0.04f, 0.04f), new Vector2(0.96f, 0.96f));
-        button.onClick.AddListener(action);
-        return button;
-    }
-
     /// <summary>Builds the prompt over every other interface.</summary>
     public void CreateView()
     {
-        var root = Scene.CreateObject("Update prompt", SceneObject);
-        view = root.AddComponent<Canvas>();
-        view.sortingOrder = 32700;
-        view.referenceResolution = new Vector2(540f, 960f);
-        view.matchWidthOrHeight = 0.5f;
-
-        var panel = UIRect.Create(root, "Panel").Fill();
-        panel.SceneObject.AddComponent<Image>().color = PanelColor;
-        message = Label(panel.SceneObject, CheckingText, new Vector2(0.10f, 0.46f), new Vector2(0.90f, 0.73f));
-        updateButton = MakeButton(panel.SceneObject, "UPDATE", 0.34f, OnUpdatePressed);
-        updateLabel = updateButton.SceneObject.GetComponentInChildren<Text>();
+        view = Widget.Canvas(Scene, "Update prompt", 32700, SceneObject);
+        var panel = Widget.Panel(view.SceneObject, "Panel", Placement.Fill, PanelColor).SceneObject;
+        message = Widget.Label(panel, "Text", Placement.Between(new Vector2(0.10f, 0.46f), new Vector2(0.90f, 0.73f)),
+            CheckingText, TextStyle);
+        var update = PromptButton(panel, "UPDATE", 0.34f, OnUpdatePressed);
+        updateButton = update.Button;
+        updateLabel = update.Caption;
         updateButton.SceneObject.SetActive(false);
-        continueButton = MakeButton(panel.SceneObject, "PLAY", 0.21f, Continue);
+        continueButton = PromptButton(panel, "PLAY", 0.21f, Continue).Button;
     }
+
+    /// <summary>A blue button named after its text, across the middle of the panel from height y.</summary>
+    private static ButtonWidget PromptButton(SceneObject panel, string text, float y, Action action) =>
+        Widget.Button(panel, text, Placement.Between(new Vector2(0.16f, y), new Vector2(0.84f, y + 0.09f)), text,
+            ButtonLook, action);
 
     protected internal override void Start() => _ = OpenAsync();
 

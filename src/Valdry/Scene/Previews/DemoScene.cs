@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Widgets;
 
 namespace Valdry.Scene.Previews;
 
@@ -108,58 +109,28 @@ public static class DemoScene
 
     private static void BuildCanvas(GameScene scene)
     {
-        var root = scene.CreateObject("Demo Canvas");
-        root.AddComponent<Canvas>();
-        root.AddComponent<UIRect>().Fill();
+        var root = Widget.Canvas(scene, "Demo Canvas").SceneObject;
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
 
-        var heading = UIRect.Create(root, "Heading").Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(500f, 70f));
-        var headingText = heading.SceneObject.AddComponent<Text>();
-        headingText.Value = "VALDRY • DEMO";
-        headingText.fontSize = 48f;
-        headingText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        Widget.Label(root, "Heading", Placement.At(top, new Vector2(0f, -60f), new Vector2(500f, 70f)), "VALDRY • DEMO",
+            LabelStyle.Outlined(48f));
 
-        var panel = UIRect.Create(root, "Panel").Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 96f));
-        var panelImage = panel.SceneObject.AddComponent<Image>();
-        panelImage.color = new Color(0.08f, 0.12f, 0.22f, 0.72f);
-        panelImage.cornerRadius = 18f;
-        var blurb = UIRect.Create(panel.SceneObject, "Panel Text").Fill();
-        blurb.sizeDelta = new Vector2(-32f, -16f);
-        var blurbText = blurb.SceneObject.AddComponent<Text>();
-        blurbText.Value = "Meshes, lines, sprites, world text and particles… all drawn from plain scene data.";
-        blurbText.autoSize = true;
-        blurbText.fontSizeMin = 14f;
-        blurbText.fontSizeMax = 26f;
-        blurbText.alignment = TextAlignment.Left;
+        var panel = Widget.Panel(root, "Panel", Placement.At(top, new Vector2(0f, -150f), new Vector2(460f, 96f)),
+            new Color(0.08f, 0.12f, 0.22f, 0.72f), cornerRadius: 18f);
+        Widget.Label(panel.SceneObject, "Panel Text", Placement.Fill.Inset(16f, 8f),
+            "Meshes, lines, sprites, world text and particles… all drawn from plain scene data.",
+            new LabelStyle(26f, TextAlignment.Left) { MinSize = 14f });
 
-        var bar = UIRect.Create(root, "Progress").Place(new Vector2(0.5f, 1f), new Vector2(0f, -222f), new Vector2(400f, 22f));
-        var barBack = bar.SceneObject.AddComponent<Image>();
-        barBack.color = new Color(0f, 0f, 0f, 0.35f);
-        barBack.cornerRadius = 11f;
-        var fill = UIRect.Create(bar.SceneObject, "Progress Fill").Fill();
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.color = new Color(0.35f, 0.95f, 0.45f);
-        fillImage.cornerRadius = 11f;
-        fillImage.fillAmount = 0.65f;
-        var coin = UIRect.Create(root, "Coin").Place(new Vector2(0.5f, 1f), new Vector2(-226f, -222f), new Vector2(34f, 34f));
-        var coinImage = coin.SceneObject.AddComponent<Image>();
-        coinImage.shape = SpriteShape.Circle;
-        coinImage.color = Gold;
+        Widget.Bar(root, "Progress", Placement.At(top, new Vector2(0f, -222f), new Vector2(400f, 22f)),
+            new Color(0f, 0f, 0f, 0.35f), new Color(0.35f, 0.95f, 0.45f), cornerRadius: 11f, value: 0.65f);
+        Widget.Icon(root, "Coin", Placement.At(top, new Vector2(-226f, -222f), new Vector2(34f, 34f)), Gold, SpriteShape.Circle);
 
-        var status = UIRect.Create(root, ClickLabelName).Place(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(480f, 50f));
-        var statusText = status.SceneObject.AddComponent<Text>();
-        statusText.fontSize = 34f;
-        statusText.outlineColor = new Color(0f, 0f, 0f, 0.6f);
-
-        var button = UIRect.Create(root, ButtonName).Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(300f, 96f));
-        var buttonImage = button.SceneObject.AddComponent<Image>();
-        buttonImage.color = ButtonColor;
-        buttonImage.cornerRadius = 28f;
-        button.SceneObject.AddComponent<Button>();
-        var caption = UIRect.Create(button.SceneObject, "Button Text").Fill();
-        var captionText = caption.SceneObject.AddComponent<Text>();
-        captionText.Value = "TAP ME";
-        captionText.fontSize = 40f;
-        button.SceneObject.AddComponent<ClickCounter>().label = statusText;
+        var status = Widget.Label(root, ClickLabelName, Placement.At(bottom, new Vector2(0f, 230f), new Vector2(480f, 50f)),
+            string.Empty, LabelStyle.Outlined(34f));
+        var button = Widget.Button(root, ButtonName, Placement.At(bottom, new Vector2(0f, 130f), new Vector2(300f, 96f)),
+            "TAP ME", new ButtonStyle(ButtonColor, new LabelStyle(40f), CornerRadius: 28f));
+        button.SceneObject.AddComponent<ClickCounter>().label = status;
     }
 
     private static SceneObject Solid(GameScene scene, string name, PrimitiveMesh primitive, Vector3 position, Color color)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Widgets;
 
 namespace Valdry.Scene.Previews;
 
@@ -8,16 +9,7 @@ internal static class PreviewParts
 {
     /// <summary>White outlined text, as wide as the reference canvas allows, with room for <paramref name="lines"/>
     /// lines, pinned at <paramref name="anchor"/>.</summary>
-    public static Text Label(SceneObject canvas, string name, Vector2 anchor, Vector2 position, float size, int lines, TextAlignment alignment)
-    {
-        var rect = UIRect.Create(canvas, name);
-        rect.Place(anchor, position, new Vector2(520f, size * lines));
-        rect.pivot = anchor;
-        var text = rect.SceneObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.alignment = alignment;
-        text.color = Color.White;
-        text.outlineColor = new Color(0f, 0f, 0f, 0.8f);
-        return text;
-    }
+    public static Text Label(SceneObject canvas, string name, Vector2 anchor, Vector2 position, float size, int lines, TextAlignment alignment) =>
+        Widget.Label(canvas, name, Placement.Pinned(anchor, position, new Vector2(520f, size * lines)), string.Empty,
+            LabelStyle.Outlined(size, alignment));
 }
