@@ -5,6 +5,7 @@ using Valdry.Platform;
 
 namespace Valdry.Tests.Army;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ArmyControllerTests
 {
     private const float Dt = 1f / 60f;

@@ -3,6 +3,7 @@ using Valdry.Platform;
 
 namespace Valdry.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ProfilerTests
 {
     private static readonly ProfilerMarker Busy = new("Valdry.Tests.Busy");

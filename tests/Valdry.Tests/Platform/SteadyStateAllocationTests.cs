@@ -4,6 +4,7 @@ using Valdry.Platform;
 
 namespace Valdry.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests
 {
     private static readonly ProfilerMarker BodyMarker = new("Valdry.Tests.Body");

@@ -5,6 +5,7 @@ using Valdry.Tuning;
 
 namespace Valdry.Tests.Runner;
 
+[Collection(AllocationCollection.Name)]
 public sealed class RunnerMotorTests
 {
     private const float Dt = 1f / 60f;

@@ -4,6 +4,7 @@ using Valdry.Scene.Previews;
 
 namespace Valdry.Tests.Scene;
 
+[Collection(AllocationCollection.Name)]
 public sealed class DemoSceneTests
 {
     private static HeadlessHost Demo()

@@ -9,6 +9,7 @@ using Valdry.Tuning;
 
 namespace Valdry.Tests.Scene;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LevelOneCourseTests
 {
     private static (GameScene scene, LevelOneCourse course, RunSettings settings) Build()

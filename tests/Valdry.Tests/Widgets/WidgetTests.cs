@@ -4,6 +4,7 @@ using Valdry.Widgets;
 
 namespace Valdry.Tests.Widgets;
 
+[Collection(AllocationCollection.Name)]
 public sealed class WidgetTests
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -57,19 +58,11 @@ public sealed class WidgetTests
     public void SettingTheBarAllocatesNothing()
     {
         var bar = Widget.Bar(root, "Bar", Placement.Fill, Color.Black, Lit);
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Steady(100, 1000, i =>
         {
-            bar.Value = i / 100f;
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-        {
-            bar.Value = i / 1000f;
-            bar.Value = i / 1000f;
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            bar.Value = i % 1000 / 1000f;
+            bar.Value = i % 1000 / 1000f;
+        }));
     }
 
     [Fact]
