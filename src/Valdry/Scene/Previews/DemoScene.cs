@@ -133,15 +133,8 @@ public static class DemoScene
         button.SceneObject.AddComponent<ClickCounter>().label = status;
     }
 
-    private static SceneObject Solid(GameScene scene, string name, PrimitiveMesh primitive, Vector3 position, Color color)
-    {
-        var solid = scene.CreateObject(name);
-        solid.Transform.Position = position;
-        var renderer = solid.AddComponent<MeshRenderer>();
-        renderer.primitive = primitive;
-        renderer.sharedMaterial = new Material(name, color);
-        return solid;
-    }
+    private static SceneObject Solid(GameScene scene, string name, PrimitiveMesh primitive, Vector3 position, Color color) =>
+        SceneParts.Solid(scene, name, null, primitive, position, Vector3.One, new Material(name, color)).SceneObject;
 
     private static void Sprite(GameScene scene, SpriteShape shape, Vector3 position, Color color)
     {
