@@ -45,8 +45,8 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var direction = line.end - line.start;
             var side = Vector3.Cross(direction, cameraPosition - (line.start + line.end) * 0.5f);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : cameraUp;
-            var startHalf = side * (line.startWidth * 0.5f);
-            var endHalf = side * (line.endWidth * 0.5f);
+            var startHalf = side * (line.startWidth * line.widthMultiplier * 0.5f);
+            var endHalf = side * (line.endWidth * line.widthMultiplier * 0.5f);
             var startColor = Colors.ToRaylib(Colors.Multiply(line.startColor, tint));
             var endColor = Colors.ToRaylib(Colors.Multiply(line.endColor, tint));
             quads.Quad(white, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf,

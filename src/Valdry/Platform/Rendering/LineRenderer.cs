@@ -12,6 +12,9 @@ public sealed class LineRenderer : Renderer
     public Color startColor = Color.White;
     public Color endColor = Color.White;
 
+    /// <summary>Scales both widths.</summary>
+    public float widthMultiplier = 1f;
+
     public void SetPositions(Vector3 from, Vector3 to)
     {
         start = from;
@@ -22,7 +25,7 @@ public sealed class LineRenderer : Renderer
     {
         get
         {
-            var pad = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
+            var pad = new Vector3(MathF.Max(startWidth, endWidth) * widthMultiplier * 0.5f);
             return Bounds.FromMinMax(Vector3.Min(start, end) - pad, Vector3.Max(start, end) + pad);
         }
     }

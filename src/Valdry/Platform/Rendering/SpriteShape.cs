@@ -10,4 +10,7 @@ public enum SpriteShape
     Glow,
 
     Ring,
+
+    /// <summary>A disc with a raised rim and an inner ring, shaded so that a tint reads as metal.</summary>
+    Coin,
 }
