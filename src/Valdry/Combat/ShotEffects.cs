@@ -22,6 +22,10 @@ public sealed class ShotEffects : Component
     public const float TracerEndWidth = 0.018f;
     public const string TintName = "Shared shot tint";
 
+    /// <summary>The soft glow around a tracer, as a multiple of its width: the line alone is a pixel or two wide
+    /// at the far end of the lane.</summary>
+    public const float TracerHalo = 4f;
+
     private const float MinimumDistance = 0.0001f;
     private const float SameColour = 9.99999944e-11f;
     private const float TracerEndAlpha = 0.4f;
@@ -127,6 +131,7 @@ public sealed class ShotEffects : Component
             tracer.sharedMaterial = shotMaterial;
             tracer.startWidth = TracerStartWidth;
             tracer.endWidth = TracerEndWidth;
+            tracer.haloScale = TracerHalo;
             tracer.Enabled = false;
             tracers[i] = tracer;
             impacts[i] = Cube("Impact " + i, shotMaterial, ImpactLocalScale);
