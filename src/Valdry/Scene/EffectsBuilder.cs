@@ -12,14 +12,14 @@ public static class EffectsBuilder
 {
     public const string ObjectName = "Shot effects";
 
-    public static readonly Color CoinGold = new(1f, 0.8f, 0.2f);
+    public static readonly Color CoinGold = new(1f, 0.76f, 0.12f);
 
     public static ShotEffects Build(GameScene scene, SceneObject? parent = null)
     {
         var effects = scene.CreateObject(ObjectName, parent).AddComponent<ShotEffects>();
         // Unlit white: tracers take the weapon's colour, and flashes and impacts glow in it.
         effects.material = Material.Unlit("Shot", Color.White);
-        effects.coinSprite = new Sprite("Coin", SpriteShape.Coin, Vector2.One);
+        effects.coinSprite = new Sprite("Coin", SpriteShape.Circle, Vector2.One);
         effects.coinMaterial = Material.Unlit("Coin", CoinGold);
         effects.Initialize();
         return effects;

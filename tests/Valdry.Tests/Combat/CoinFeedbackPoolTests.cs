@@ -95,7 +95,7 @@ public sealed class CoinFeedbackPoolTests
         camera.AddComponent<Camera>();
         camera.Transform.LocalRotation = tilted;
         var parent = fixture.Scene.CreateObject("coins");
-        var sprite = new Sprite("coin", SpriteShape.Coin, Vector2.One);
+        var sprite = new Sprite("coin", SpriteShape.Circle, Vector2.One);
         var material = Material.Unlit("coin", Color.Yellow);
         var facing = new CoinFeedbackPool(parent, sprite, material, camera);
         var blind = new CoinFeedbackPool(parent, sprite, material, null);

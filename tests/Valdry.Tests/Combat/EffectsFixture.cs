@@ -13,7 +13,7 @@ internal sealed class EffectsFixture
     {
         Effects = Scene.CreateObject("effects").AddComponent<ShotEffects>();
         Effects.material = Material.Unlit("shot", Color.White);
-        Effects.coinSprite = new Sprite("coin", SpriteShape.Coin, new Vector2(2f, 1f));
+        Effects.coinSprite = new Sprite("coin", SpriteShape.Circle, new Vector2(2f, 1f));
         Effects.coinMaterial = Material.Unlit("coin", Color.Yellow);
         Effects.capacity = capacity;
         Effects.Initialize();

@@ -161,7 +161,7 @@ public sealed class ShotEffectsTests
         Assert.Equal(["Shot 5", "Impact 5", "Muzzle 5"], new[] { 0, 1, 2 }.Select(i => root.GetChild(CoinFeedbackPool.Capacity + 15 + i).SceneObject.Name));
 
         var bare = new GameScene().CreateObject("bare").AddComponent<ShotEffects>();
-        bare.coinSprite = new Sprite("coin", SpriteShape.Coin, Vector2.One);
+        bare.coinSprite = new Sprite("coin", SpriteShape.Circle, Vector2.One);
         bare.capacity = 0;
         bare.Initialize();
         Assert.Null(bare.Coins);

@@ -10,7 +10,4 @@ public enum SpriteShape
     Glow,
 
     Ring,
-
-    /// <summary>A disc with a raised rim and an inner ring, shaded so that a tint reads as metal.</summary>
-    Coin,
 }
