@@ -13,6 +13,11 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
 {
     private static readonly SpriteShape[] Shapes = Enum.GetValues<SpriteShape>();
 
+    /// <summary>The glow's middle column: soft across the ribbon, even along it.</summary>
+    private static readonly Vector4 HaloProfile = new(0.5f, 0f, 0.5f, 1f);
+
+    private const float HaloAlpha = 0.6f;
+
     private readonly List<LineRenderer> lines = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<TextLabel> labels = new();
@@ -36,24 +41,55 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
 
     public void Add(TextLabel label) => labels.Add(label);
 
+    /// <summary>Lines, then their halos over them, added to what is behind (they brighten, never darken) and writing
+    /// no depth, so that they hide nothing.</summary>
     public void DrawLines()
     {
         var white = Rlgl.GetTextureIdDefault();
+        var halos = false;
         foreach (var line in lines)
         {
-            var tint = line.ResolvedColor;
-            var direction = line.end - line.start;
-            var side = Vector3.Cross(direction, cameraPosition - (line.start + line.end) * 0.5f);
-            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : cameraUp;
-            var startHalf = side * (line.startWidth * 0.5f);
-            var endHalf = side * (line.endWidth * 0.5f);
-            var startColor = Colors.ToRaylib(Colors.Multiply(line.startColor, tint));
-            var endColor = Colors.ToRaylib(Colors.Multiply(line.endColor, tint));
-            quads.Quad(white, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf,
-                QuadBatch.FullTexture, startColor, endColor, endColor, startColor);
+            DrawRibbon(line, white, QuadBatch.FullTexture, 1f, 1f);
+            halos |= line.haloScale > 0f;
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (!halos)
+        {
+            return;
+        }
+
+        var glow = shapes.Id(SpriteShape.Glow);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableDepthMask();
+        foreach (var line in lines)
+        {
+            if (line.haloScale > 0f)
+            {
+                DrawRibbon(line, glow, HaloProfile, line.haloScale, HaloAlpha);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>A camera-facing ribbon along the line, <paramref name="widthScale"/> times as wide.</summary>
+    private void DrawRibbon(LineRenderer line, uint texture, Vector4 uv, float widthScale, float alpha)
+    {
+        var tint = line.ResolvedColor;
+        var direction = line.end - line.start;
+        var side = Vector3.Cross(direction, cameraPosition - (line.start + line.end) * 0.5f);
+        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : cameraUp;
+        var width = line.widthMultiplier * widthScale * 0.5f;
+        var startHalf = side * (line.startWidth * width);
+        var endHalf = side * (line.endWidth * width);
+        var startColor = Colors.Multiply(line.startColor, tint);
+        var endColor = Colors.Multiply(line.endColor, tint);
+        var start = Colors.ToRaylib(startColor.WithAlpha(startColor.A * alpha));
+        var end = Colors.ToRaylib(endColor.WithAlpha(endColor.A * alpha));
+        quads.Quad(texture, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf, uv, start, end, end, start);
     }
 
     /// <summary>Sprites, then particles, then text, over the solids.</summary>

@@ -12,6 +12,13 @@ public sealed class LineRenderer : Renderer
     public Color startColor = Color.White;
     public Color endColor = Color.White;
 
+    /// <summary>Scales both widths.</summary>
+    public float widthMultiplier = 1f;
+
+    /// <summary>Width of a soft glow around the line, as a multiple of its width; 0 draws none. Makes thin bright
+    /// lines (tracers) readable from afar.</summary>
+    public float haloScale;
+
     public void SetPositions(Vector3 from, Vector3 to)
     {
         start = from;
@@ -22,7 +29,7 @@ public sealed class LineRenderer : Renderer
     {
         get
         {
-            var pad = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
+            var pad = new Vector3(MathF.Max(startWidth, endWidth) * widthMultiplier * MathF.Max(haloScale, 1f) * 0.5f);
             return Bounds.FromMinMax(Vector3.Min(start, end) - pad, Vector3.Max(start, end) + pad);
         }
     }

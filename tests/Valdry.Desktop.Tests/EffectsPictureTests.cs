@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using Valdry.Combat;
+using Valdry.Desktop.Hosting;
+using Valdry.Desktop.Rendering;
+using Valdry.Platform;
+using Valdry.Scene.Previews;
+using Xunit.Abstractions;
+
+namespace Valdry.Desktop.Tests;
+
+/// <summary>
+/// The effects preview drawn in this process by the game's own renderer, from the very scene whose effects the
+/// test then looks for: tracers in flight over the road and coins over the posts must show at the phone's size.
+/// </summary>
+public sealed class EffectsPictureTests(ITestOutputHelper log)
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int Frame = 103;
+
+    private static bool TracerBright(Platform.Color c) => c.R > 0.8f && c.G > 0.65f && c.B < c.R * 0.75f;
+
+    private static bool Gold(Platform.Color c) => c.R > 0.55f && c.G > 0.4f && c.G < c.R && c.B < c.G * 0.6f;
+
+    [Fact]
+    public void TracersInFlightAndRisingCoinsShow()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var driver = EffectsPreview.Build(host.Scene);
+        host.RunFrames(Frame);
+        var file = Path.Combine(PictureFolder.Path, "effects-540x960.png");
+        log.WriteLine($"Picture: {file}");
+        Draw(host.Scene, file);
+
+        var camera = host.Scene.MainCamera!;
+        var effects = driver.effects!;
+        using var picture = new Picture(file);
+        var frontRow = driver.army!.Living.Max(soldier => soldier.Transform.Position.Z) + 0.6f;
+        var flying = 0;
+        for (var slot = 0; slot < effects.PoolSize; slot++)
+        {
+            var tracer = effects.TracerAt(slot);
+            // Past the front row, fully lit and at least a unit long: such a tracer has nothing in front of it.
+            if (!tracer.Enabled || tracer.start.Z < frontRow || tracer.startColor.A < 0.99f || tracer.end.Z - tracer.start.Z < 1f)
+            {
+                continue;
+            }
+
+            flying++;
+            var box = PreviewPicture.ScreenBox(camera, [tracer.start, tracer.end]);
+            var around = new ScreenRect(box.X - 4f, box.Y, box.Width + 8f, box.Height);
+            var bright = picture.Count(around, TracerBright);
+            Assert.True(bright >= box.Height * 0.6f, $"tracer {slot} from {tracer.start} to {tracer.end}: {bright} bright pixels in {around}");
+        }
+
+        Assert.True(flying >= 3, $"{flying} tracers past the squad");
+        var coins = effects.Coins!;
+        var shown = 0;
+        for (var slot = 0; slot < CoinFeedbackPool.Capacity; slot++)
+        {
+            var coin = coins.CoinAt(slot);
+            if (!coin.Enabled || coin.color.A < 0.99f)
+            {
+                continue;
+            }
+
+            shown++;
+            var half = coin.Transform.LossyScale.X * coin.size.X * 0.35f;
+            var centre = coin.Transform.Position;
+            var box = PreviewPicture.ScreenBox(camera, [centre - new Vector3(half, half, 0f), centre + new Vector3(half, half, 0f)]);
+            var gold = picture.Count(box, Gold);
+            Assert.True(gold > box.Width * box.Height * 0.5f, $"coin {slot} at {centre}: {gold} gold pixels in {box}");
+        }
+
+        Assert.True(shown >= 2, $"{shown} opaque coins");
+    }
+
+    private static void Draw(GameScene scene, string file)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "Valdry effects test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no window");
+            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
+            using var renderer = new SceneRenderer(font);
+            Assert.True(Screenshot.Capture(renderer, scene, file, out var problem), problem);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
