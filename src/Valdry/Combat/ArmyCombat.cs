@@ -16,6 +16,7 @@ public sealed class ArmyCombat : Component
 
     public ArmyController? army;
     public GateCourse? course;
+    public ShotEffects? effects;
 
     /// <summary>Tire targets; none in gate-rush mode.</summary>
     public ObstacleField? obstacles;
@@ -54,18 +55,20 @@ public sealed class ArmyCombat : Component
             var start = PreserveCadence && now - soldier.NextShot < interval ? soldier.NextShot : now;
             soldier.NextShot = start + interval;
             Fire(muzzle, range, damage, now, bossFight);
-            Shots++;
         }
     }
 
-    /// <summary>One shot from <paramref name="muzzle"/> along the world's forward axis: the nearest target in the
-    /// muzzle's column takes it (a tire wins ties). Returns whether anything was in reach.</summary>
+    /// <summary>One shot from <paramref name="muzzle"/> along the world's forward axis, drawn as a tracer up to what
+    /// it reaches: the nearest target in the muzzle's column takes it (a tire wins ties). Counts in
+    /// <see cref="Shots"/>, hit or miss; returns whether anything was in reach.</summary>
     public bool Fire(Vector3 muzzle, float range, float damage, float now, bool bossFight)
     {
         if (army is null)
         {
             return false;
         }
+
+        Shots++;
 
         var tire = obstacles?.FindTarget(army, muzzle, range);
         var gate = course?.FindTarget(muzzle, range, army.Transform.Position.X);
@@ -77,6 +80,9 @@ public sealed class ArmyCombat : Component
         }
 
         var gateDistance = gate is null ? float.PositiveInfinity : gate.Transform.Position.Z - muzzle.Z;
+        var length = MathF.Min(range, MathF.Min(tireDistance, gateDistance));
+        var hit = tire is not null || gate is not null;
+        effects?.Emit(muzzle, muzzle + Vector3.UnitZ * length, army.Weapon.tracerColor, now, hit);
         if (tire is not null && tireDistance <= gateDistance)
         {
             obstacles!.LockResistance(tire, army);
@@ -87,6 +93,6 @@ public sealed class ArmyCombat : Component
             gate?.Hit(damage, now);
         }
 
-        return tire is not null || gate is not null;
+        return hit;
     }
 }

@@ -9,8 +9,8 @@ using Valdry.Weapons;
 namespace Valdry.Core;
 
 /// <summary>
-/// The run's frame, in the one order every caller uses: the tires, the steering, the lane, the squad, then the
-/// squad's fire. Previews, tests and the game all advance a run through <see cref="Advance"/>, so none of them
+/// The run's frame, in the one order every caller uses: the shot effects, the tires, the steering, the lane, the
+/// squad, then the squad's fire. Previews, tests and the game all advance a run through <see cref="Advance"/>, so none of them
 /// can drift from the others.
 /// </summary>
 public sealed class RunFrame
@@ -18,15 +18,17 @@ public sealed class RunFrame
     private readonly ArmyController army;
     private readonly RunnerMotor motor;
     private readonly ArmyCombat combat;
+    private readonly ShotEffects effects;
     private readonly RunOdometer odometer;
     private readonly BonusLane? lane;
     private readonly GateCourse? course;
     private readonly ObstacleField? obstacles;
 
     public RunFrame(
-        ArmyController army, RunnerMotor motor, ArmyCombat combat, RunOdometer odometer,
+        ArmyController army, RunnerMotor motor, ArmyCombat combat, ShotEffects effects, RunOdometer odometer,
         BonusLane? lane, GateCourse? course, ObstacleField? obstacles)
     {
+        this.effects = effects;
         this.army = army;
         this.motor = motor;
         this.combat = combat;
@@ -50,6 +52,7 @@ public sealed class RunFrame
         motor.ResetMotor();
         army.ResetArmy(weapon, Now);
         combat.ResetCombat();
+        effects.Clear();
         lane?.ResetLane();
         course?.ResetCourse();
         obstacles?.ResetField();
@@ -59,6 +62,7 @@ public sealed class RunFrame
     public void Advance(float dt)
     {
         Now += dt;
+        effects.Tick(Now);
         obstacles?.Tick(Now);
         motor.Tick(dt, army.Count);
         if (lane is not null)

@@ -23,6 +23,8 @@ public sealed class AssembledRun
 
     public required ArmyCombat Combat { get; init; }
 
+    public required ShotEffects Effects { get; init; }
+
     public required RunOdometer Odometer { get; init; }
 
     /// <summary>The level-one course, when the run was assembled with it.</summary>

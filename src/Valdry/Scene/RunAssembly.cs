@@ -8,8 +8,8 @@ using Valdry.Widgets;
 namespace Valdry.Scene;
 
 /// <summary>
-/// The composition root of a run: builds, once, the camera, the scene's shared assets, the squad, the level-one
-/// course, the bridge and the interface canvas, wires them into the run's frame order and hands out typed handles.
+/// The composition root of a run: builds, once, the camera, the scene's shared assets, the shot effects, the squad,
+/// the level-one course, the bridge and the interface canvas, wires them into the run's frame order and hands out typed handles.
 /// Every scene that plays a run (previews, tests, the game) is one of its variants.
 /// </summary>
 public static class RunAssembly
@@ -29,6 +29,7 @@ public static class RunAssembly
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = options.FieldOfView;
 
+        var effects = EffectsBuilder.Build(scene);
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
@@ -38,9 +39,10 @@ public static class RunAssembly
         combat.army = army;
         combat.course = course?.Course;
         combat.obstacles = course?.Obstacles;
+        combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
-        var frame = new RunFrame(army, motor, combat, odometer, course?.Lane, course?.Course, course?.Obstacles);
+        var frame = new RunFrame(army, motor, combat, effects, odometer, course?.Lane, course?.Course, course?.Obstacles);
         return new AssembledRun
         {
             Settings = settings,
@@ -49,6 +51,7 @@ public static class RunAssembly
             Army = army,
             Motor = motor,
             Combat = combat,
+            Effects = effects,
             Odometer = odometer,
             Course = course,
             Bridge = bridge,

@@ -5,6 +5,7 @@ using Valdry.Tests.Platform;
 
 namespace Valdry.Tests.Combat;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ShotEffectsTests
 {
     [Fact]
@@ -190,9 +191,7 @@ public sealed class ShotEffectsTests
         }
 
         Frames(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.During(() => Frames(300));
 
         Assert.Equal(0L, allocated);
         Assert.Equal(48, fixture.Effects.ActiveCount);
