@@ -21,8 +21,8 @@ public sealed partial class NamespaceLayerTests
         ["Gates"] = 8,
         ["Enemies"] = 9,
         ["Combat"] = 10,
-        ["UI"] = 11,
-        ["Core"] = 12,
+        ["Core"] = 11,
+        ["UI"] = 12,
         ["Web"] = 13,
         ["Scene"] = 14,
     };

@@ -1,0 +1,7 @@
+namespace Valdry.Tuning;
+
+/// <summary>Whoever owns the run's state machine, as presentation below the director sees it.</summary>
+public interface IRunStateSource
+{
+    RunState State { get; }
+}
