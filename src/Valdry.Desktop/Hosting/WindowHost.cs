@@ -39,6 +39,7 @@ internal sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowOpenWatch.Install(NoDisplay);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Fullscreen)
         {
@@ -48,7 +49,7 @@ internal sealed class WindowHost
         Raylib.SetConfigFlags(flags);
         // A zero size in full screen asks for the monitor's.
         var size = options.Window ?? (options.Fullscreen ? new WindowSize(0, 0) : WindowSize.Default);
-        Raylib.InitWindow(size.Width, size.Height, Title);
+        WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine(NoDisplay);
