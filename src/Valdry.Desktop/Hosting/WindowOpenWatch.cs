@@ -62,7 +62,7 @@ internal static unsafe class WindowOpenWatch
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)
     {
-        var line = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+        var line = Format(format, args);
         Console.Out.WriteLine(Prefix((TraceLogLevel)level) + line);
         if (watching && IsOpenFailure(line))
         {
@@ -75,6 +75,19 @@ internal static unsafe class WindowOpenWatch
         {
             // Raylib's own log ends the process on a fatal line; with a callback in place that is left to us.
             System.Environment.Exit(1);
+        }
+    }
+
+    // Nothing may be thrown back into Raylib: without the C library's formatter, the bare format still says what happened.
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        try
+        {
+            return Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException or PlatformNotSupportedException)
+        {
+            return Marshal.PtrToStringUTF8((IntPtr)format) ?? "";
         }
     }
 
