@@ -90,7 +90,9 @@ public sealed class WindowTests(ITestOutputHelper log)
 
     /// <summary>
     /// A display that answers but cannot give the window OpenGL (an X server without its GLX extension): the check
-    /// before the window passes, the window then fails to open, and the game must still say so and exit 1.
+    /// before the window passes, the window then fails to open, and the game must still say so and exit 1. The
+    /// window library's own complaint is in the output; it names GLX as long as the check's connection keeps the
+    /// server from starting over before the window connects.
     /// </summary>
     [Fact]
     public void AWindowThatFailsToOpenAfterTheDisplayCheckEndsWithTheNoDisplayMessage()
