@@ -123,7 +123,7 @@ public sealed class FileSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
-            bytes = ReadExactly(file.Length);
+            bytes = ReadOneBytePast(file.Length);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -152,7 +152,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Reads at most one byte more than the length the file reported, so a file that grows, or a
     /// device that never ends, is caught without reading it all.</summary>
-    private byte[] ReadExactly(long length)
+    private byte[] ReadOneBytePast(long length)
     {
         var buffer = new byte[length + 1];
         using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
