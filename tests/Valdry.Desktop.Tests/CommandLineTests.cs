@@ -32,6 +32,11 @@ public sealed class CommandLineTests
     [InlineData("--update-origin http://10.0.0.2:8080", "--update-origin")]
     [InlineData("--update-origin https://updates.example.org/releases", "--update-origin")]
     [InlineData("--update-origin updates.example.org", "--update-origin")]
+    // Loopback, but not written as 127.0.0.1, ::1 or localhost: refused, as the build setting refuses it.
+    [InlineData("--update-origin http://127.0.0.2", "--update-origin")]
+    [InlineData("--update-origin http://2130706433", "--update-origin")]
+    [InlineData("--update-origin http://[::ffff:127.0.0.1]", "--update-origin")]
+    [InlineData("--update-origin https://2130706433 --update-certificate " + Certificate, "this machine")]
     // This build names no certificate, so a server of its own needs one on the command line.
     [InlineData("--update-origin https://updates.example.org", "ValdryUpdateCertificate")]
     [InlineData("--update-certificate " + Certificate, "--update-origin")]

@@ -88,6 +88,64 @@ public sealed class WindowTests(ITestOutputHelper log)
         Assert.Contains("xvfb-run or use --headless", result.Error);
     }
 
+    /// <summary>
+    /// A display that answers but cannot give the window OpenGL (an X server without its GLX extension): the check
+    /// before the window passes, the window then fails to open, and the game must still say so and exit 1. The
+    /// window library's own complaint is in the output; it names GLX as long as the check's connection keeps the
+    /// server from starting over before the window connects.
+    /// </summary>
+    [Fact]
+    public void AWindowThatFailsToOpenAfterTheDisplayCheckEndsWithTheNoDisplayMessage()
+    {
+        var server = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" })
+        {
+            server.ArgumentList.Add(argument);
+        }
+
+        using var xvfb = Process.Start(server)!;
+        try
+        {
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            var display = xvfb.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrEmpty(display), "Xvfb named no display");
+
+            var start = new ProcessStartInfo("dotnet") { WorkingDirectory = AppContext.BaseDirectory };
+            foreach (var argument in new[] { DesktopProcess.Game, "--frames", "5", "--data-dir", DesktopProcess.TemporaryDataFolder() })
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            start.Environment["DISPLAY"] = ":" + display.Trim();
+            var result = DesktopProcess.Run(start);
+            log.WriteLine(result.Output + result.Error);
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Contains("could not open a window", result.Error);
+            Assert.Contains("GLX", result.Output);
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+    }
+
+    [Theory]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", true)]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :99", true)]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", true)]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context", true)]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", true)]
+    // A platform error alone can be harmless (a window position the system will not set).
+    [InlineData("GLFW: Error: 65544 Description: X11: some request failed", false)]
+    [InlineData("GLFW: Failed to determine Monitor to center Window", false)]
+    [InlineData("TEXTURE: Failed to load texture", false)]
+    public void OnlyTheLinesOfAFailedWindowEndTheGame(string line, bool failure) =>
+        Assert.Equal(failure, Hosting.WindowOpenWatch.IsOpenFailure(line));
+
     /// <summary>The colour where a world point shows, or null when an interface element covers it.</summary>
     private static Platform.Color? Pixel(Picture picture, GameScene scene, Camera camera, Vector3 world)
     {

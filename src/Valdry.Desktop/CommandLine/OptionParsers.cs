@@ -46,16 +46,16 @@ internal static class OptionParsers
         return null;
     }
 
-    /// <summary>An update server's origin, written back as scheme://host[:port].</summary>
+    /// <summary>An update server's origin, kept as written: whether it names this machine is decided on the
+    /// text as written (see <see cref="UpdateSettings.NamesThisMachine"/>), and the settings normalise it.</summary>
     public static string? Origin(ArgumentResult result)
     {
         var token = Token(result);
         try
         {
-            var origin = UpdateSettings.NormaliseOrigin(token);
-            if (origin.Length > 0)
+            if (UpdateSettings.NormaliseOrigin(token).Length > 0)
             {
-                return origin;
+                return token;
             }
         }
         catch (ArgumentException)

@@ -37,12 +37,15 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));
     }
 
+    /// <summary>The folder of the settings store, which also holds the lock that keeps it to one game.</summary>
+    public string SettingsFolder => Path.GetDirectoryName(SettingsFile)!;
+
     /// <summary>Makes both folders; the message says what could not be made.</summary>
     public bool TryCreate(out string? problem)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+            Directory.CreateDirectory(SettingsFolder);
             Directory.CreateDirectory(PersistentDataPath);
             problem = null;
             return true;

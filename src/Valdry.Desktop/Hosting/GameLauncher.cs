@@ -1,11 +1,18 @@
 using Valdry.Desktop.CommandLine;
+using Valdry.Platform;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.Hosting;
 
-/// <summary>Starts what the options ask for: a headless run or the game in a window.</summary>
+/// <summary>
+/// Starts what the options ask for: a headless run or the game in a window. One game at a time uses a data
+/// folder: a second copy on the same folder says so and ends with <see cref="FolderInUse"/> before it reads or
+/// writes anything there.
+/// </summary>
 internal static class GameLauncher
 {
+    public const int FolderInUse = 1;
+
     public static int Launch(DesktopOptions options, TextWriter output, TextWriter error)
     {
         var folders = DataFolders.Resolve(options.DataDirectory);
@@ -15,10 +22,30 @@ internal static class GameLauncher
             return DesktopCommandLine.UsageError;
         }
 
-        UseUpdateServer(options);
-        return options.Headless
-            ? HeadlessRunner.Run(options, folders, output)
-            : new WindowHost(options, folders, output, error).Run();
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(folders.SettingsFolder);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"valdry: cannot use the data folder: {failure.Message}");
+            return DesktopCommandLine.UsageError;
+        }
+
+        if (folderLock is null)
+        {
+            error.WriteLine($"valdry: another copy of the game is already using the data folder {folders.SettingsFolder}; close it first, or start this one with another --data-dir.");
+            return FolderInUse;
+        }
+
+        using (folderLock)
+        {
+            UseUpdateServer(options);
+            return options.Headless
+                ? HeadlessRunner.Run(options, folders, output)
+                : new WindowHost(options, folders, output, error).Run();
+        }
     }
 
     /// <summary>Puts the command line's update server in force before any update flow starts.</summary>

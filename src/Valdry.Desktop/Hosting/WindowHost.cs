@@ -33,23 +33,17 @@ internal sealed class WindowHost
 
     public int Run()
     {
-        if (!DisplayCheck.Available())
+        using (var check = DisplayCheck.Connect())
         {
-            error.WriteLine(NoDisplay);
-            return 1;
+            if (check is null)
+            {
+                error.WriteLine(NoDisplay);
+                return 1;
+            }
+
+            OpenWindow();
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Fullscreen)
-        {
-            flags |= ConfigFlags.FullscreenMode;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        // A zero size in full screen asks for the monitor's.
-        var size = options.Window ?? (options.Fullscreen ? new WindowSize(0, 0) : WindowSize.Default);
-        Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine(NoDisplay);
@@ -76,6 +70,22 @@ internal sealed class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowOpenWatch.Install(NoDisplay);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Fullscreen)
+        {
+            flags |= ConfigFlags.FullscreenMode;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        // A zero size in full screen asks for the monitor's.
+        var size = options.Window ?? (options.Fullscreen ? new WindowSize(0, 0) : WindowSize.Default);
+        WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
     }
 
     private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer)

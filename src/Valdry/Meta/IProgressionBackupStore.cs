@@ -1,8 +1,8 @@
 namespace Valdry.Meta;
 
-/// <summary>Offered by stores that can keep one copy of a record before it is rewritten.</summary>
+/// <summary>Offered by stores that can keep a copy of a record before it is rewritten.</summary>
 public interface IProgressionBackupStore
 {
-    /// <summary>Keeps <paramref name="json"/> unless a backup already exists; a backup is never overwritten.</summary>
+    /// <summary>Keeps <paramref name="json"/> beside every earlier backup; a backup is never overwritten.</summary>
     void Backup(string json);
 }

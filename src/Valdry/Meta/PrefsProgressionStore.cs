@@ -1,8 +1,13 @@
+using System.Globalization;
 using Valdry.Platform;
 
 namespace Valdry.Meta;
 
-/// <summary>Keeps the progression record under one key of the settings store.</summary>
+/// <summary>
+/// Keeps the progression record under one key of the settings store. Every record it is asked to keep aside gets
+/// a key of its own: the first <c>key.pre-v3</c>, later ones <c>key.pre-v3.2</c>, <c>key.pre-v3.3</c> and so on,
+/// so a record damaged again after an earlier reset never overwrites what was kept the first time.
+/// </summary>
 public sealed class PrefsProgressionStore : IProgressionStore, IProgressionBackupStore
 {
     public const string Key = "Valdry.MetaProgression.v1";
@@ -26,12 +31,17 @@ public sealed class PrefsProgressionStore : IProgressionStore, IProgressionBacku
     }
 
     // Not written to storage here: the rewritten record's Save that always follows writes both.
-    public void Backup(string json)
+    public void Backup(string json) => settings.SetString(FreeBackupKey(), json);
+
+    private string FreeBackupKey()
     {
-        var backupKey = key + BackupSuffix;
-        if (!settings.HasKey(backupKey))
+        var first = key + BackupSuffix;
+        var candidate = first;
+        for (var n = 2; settings.HasKey(candidate); n++)
         {
-            settings.SetString(backupKey, json);
+            candidate = string.Create(CultureInfo.InvariantCulture, $"{first}.{n}");
         }
+
+        return candidate;
     }
 }

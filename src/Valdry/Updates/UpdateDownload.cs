@@ -5,7 +5,8 @@ namespace Valdry.Updates;
 /// <summary>
 /// Fetches the package a validated manifest describes. The body goes to a side file (".part") and is moved to
 /// the requested path only once it has the manifest's exact size and SHA-256, so the path never holds a partial
-/// or unverified package. Runs on the main thread, resuming once a frame while the transfer proceeds.
+/// or unverified package. Runs on the main thread, resuming once a frame while the transfer proceeds; the
+/// SHA-256 checks run on a worker thread, as hashing a large package would hold a frame for a long time.
 /// </summary>
 public static class UpdateDownload
 {
@@ -21,11 +22,14 @@ public static class UpdateDownload
     public static Task FileAsync(UpdateManifest manifest, string path, Action<float>? progress) =>
         FileAsync(manifest, path, progress, Timeout);
 
+    /// <param name="verify">The package check, <see cref="UpdateManifest.VerifyFile"/> unless a test watches
+    /// where it runs; it is always called on a worker thread.</param>
     internal static async Task FileAsync(
-        UpdateManifest manifest, string path, Action<float>? progress, TimeSpan timeout)
+        UpdateManifest manifest, string path, Action<float>? progress, TimeSpan timeout, Func<string, bool>? verify = null)
     {
+        verify ??= manifest.VerifyFile;
         // An earlier attempt may already have left the complete package in place.
-        if (manifest.VerifyFile(path))
+        if (await Task.Run(() => verify(path)))
         {
             progress?.Invoke(1f);
             return;
@@ -57,7 +61,7 @@ public static class UpdateDownload
                 throw UpdateErrors.Http(UpdateErrors.ApkHttp);
             }
 
-            if (!manifest.VerifyFile(part))
+            if (!await Task.Run(() => verify(part)))
             {
                 throw UpdateErrors.InvalidData(UpdateErrors.ApkIntegrity);
             }

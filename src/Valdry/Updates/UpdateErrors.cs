@@ -8,6 +8,7 @@ public static class UpdateErrors
 {
     public const string ManifestHttp = "MANIFEST_HTTP";
     public const string ManifestSize = "MANIFEST_SIZE";
+    public const string ManifestEncoding = "MANIFEST_ENCODING";
     public const string ManifestChannel = "MANIFEST_CHANNEL";
     public const string ManifestIdentityIntegrity = "MANIFEST_IDENTITY_INTEGRITY";
     public const string ApkHttp = "APK_HTTP";

@@ -56,6 +56,12 @@ public sealed partial class UpdateManifest
             throw UpdateErrors.InvalidData(UpdateErrors.ManifestSize);
         }
 
+        // The JSON reader throws ArgumentException on half a surrogate pair; no server's UTF-8 can hold one.
+        if (!IsWellFormedUtf16(json))
+        {
+            throw UpdateErrors.InvalidData(UpdateErrors.ManifestEncoding);
+        }
+
         var manifest = Json.Deserialize<UpdateManifest>(json);
         if (manifest is null || manifest.schemaVersion != 1 || manifest.channel != "production")
         {
@@ -99,6 +105,23 @@ public sealed partial class UpdateManifest
 
     [GeneratedRegex(@"^[a-f0-9]{40}\z")]
     internal static partial Regex SourceShaPattern();
+
+    private static bool IsWellFormedUtf16(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private bool HasValidIdentity(UpdateSettings settings)
     {

@@ -83,7 +83,7 @@ public sealed partial class UpdateSettings
     public UpdateSettings WithLocalServer(string origin, string certificate)
     {
         var settings = Create(origin, certificate, VersionCode);
-        if (!settings.IsConfigured || !new Uri(settings.Origin).IsLoopback)
+        if (!settings.IsConfigured || !NamesThisMachine(origin))
         {
             throw new ArgumentException(
                 $"A certificate can be given only with an update server on this machine (127.0.0.1, ::1 or localhost): {origin}",
@@ -117,7 +117,7 @@ public sealed partial class UpdateSettings
         }
 
         var secure = uri.Scheme == Uri.UriSchemeHttps;
-        var localPlain = uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback;
+        var localPlain = uri.Scheme == Uri.UriSchemeHttp && NamesThisMachine(origin);
         if (!secure && !localPlain)
         {
             throw new ArgumentException(
@@ -128,8 +128,19 @@ public sealed partial class UpdateSettings
         return uri.GetLeftPart(UriPartial.Authority);
     }
 
+    /// <summary>
+    /// The one rule for a server on this machine, for the build's origin and the command line's alike: the host is
+    /// written exactly 127.0.0.1, [::1] or localhost, in lower case. The text is matched as written, not as parsed:
+    /// the parser reads 2130706433, 127.1 and 0x7f000001 as 127.0.0.1, and any 127.x.y.z or [::ffff:127.0.0.1] as
+    /// loopback, and none of those is what the build setting accepts.
+    /// </summary>
+    public static bool NamesThisMachine(string origin) => ThisMachinePattern().IsMatch(origin);
+
     [GeneratedRegex(@"^[a-f0-9]{64}\z")]
     internal static partial Regex Sha256Pattern();
+
+    [GeneratedRegex(@"^https?://(127\.0\.0\.1|localhost|\[::1\])(:[0-9]+)?/?\z")]
+    private static partial Regex ThisMachinePattern();
 
     private static UpdateSettings FromAssembly()
     {

@@ -62,7 +62,37 @@ public class MetaProgressionTests
         Load(settings);
 
         Assert.Equal("earliest", settings.GetString(BackupKey));
+        Assert.Equal("{\"coins\":5}", settings.GetString(BackupKey + ".2"));
         Assert.Contains("\"coins\":5,", settings.GetString(PrefsProgressionStore.Key));
+    }
+
+    /// <summary>Each time the record is found damaged and reset, what was there is kept beside every earlier
+    /// copy, through real saves and reloads of the store file.</summary>
+    [Fact]
+    public void EveryDamagedRecordIsKeptAsideWhenItIsReplaced()
+    {
+        var folder = Directory.CreateTempSubdirectory("valdry-meta-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "settings.json");
+            string[] damaged = ["{\"coins\":99999999999}", "{\"coins\":7", "{\"coins\":99999999999}"];
+            foreach (var text in damaged)
+            {
+                var settings = new FileSettingsStore(path);
+                settings.SetString(PrefsProgressionStore.Key, text);
+                settings.Save();
+                Assert.Equal(0, new MetaProgression(new MetaProgressionConfig(), new PrefsProgressionStore(settings, PrefsProgressionStore.Key)).Data.coins);
+            }
+
+            var reloaded = new FileSettingsStore(path);
+            Assert.Equal(damaged, new[] { reloaded.GetString(BackupKey), reloaded.GetString(BackupKey + ".2"), reloaded.GetString(BackupKey + ".3") });
+            Assert.False(reloaded.HasKey(BackupKey + ".4"));
+            Assert.Equal(new ProgressionSaveData().Serialize(), reloaded.GetString(PrefsProgressionStore.Key));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

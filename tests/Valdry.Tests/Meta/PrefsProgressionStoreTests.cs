@@ -20,16 +20,23 @@ public class PrefsProgressionStoreTests
     }
 
     [Fact]
-    public void BackupIsKeptOnceAndWaitsForTheNextSave()
+    public void EveryBackupGetsAKeyOfItsOwnAndWaitsForTheNextSave()
     {
         var settings = new MemorySettingsStore();
         var store = new PrefsProgressionStore(settings, PrefsProgressionStore.Key);
 
         store.Backup("first");
         store.Backup("second");
+        store.Backup("first");
 
-        Assert.Equal("first", settings.GetString("Valdry.MetaProgression.v1.pre-v3"));
-        Assert.False(settings.HasKey("Valdry.MetaProgression.v1"));
+        Assert.Equal(
+            new Dictionary<string, string>
+            {
+                ["Valdry.MetaProgression.v1.pre-v3"] = "first",
+                ["Valdry.MetaProgression.v1.pre-v3.2"] = "second",
+                ["Valdry.MetaProgression.v1.pre-v3.3"] = "first",
+            },
+            settings.Values);
         Assert.Equal(0, settings.SaveCount);
     }
 

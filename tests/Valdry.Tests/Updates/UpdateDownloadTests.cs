@@ -79,6 +79,37 @@ public sealed class UpdateDownloadTests : IDisposable
         Assert.Equal([1f], progress);
     }
 
+    /// <summary>Both package checks, of a file already in place and of the downloaded one, run on a worker
+    /// while the frame loop goes on: each holds until frames have run past it.</summary>
+    [Fact]
+    public void ThePackageChecksRunOffTheFrameLoop()
+    {
+        WriteOldFile();
+        server.Serve(ObjectPath, Package);
+        var host = new HeadlessHost();
+        var frames = 0;
+        var checks = new List<(bool OnFrameLoop, bool FramesRanMeanwhile)>();
+        bool Verify(string file)
+        {
+            var onFrameLoop = host.Scene.MainThread.IsMainThread;
+            var start = Volatile.Read(ref frames);
+            var framesRan = SpinWait.SpinUntil(() => Volatile.Read(ref frames) >= start + 3, TimeSpan.FromSeconds(10));
+            lock (checks)
+            {
+                checks.Add((onFrameLoop, framesRan));
+            }
+
+            return manifest.VerifyFile(file);
+        }
+
+        Task? download = null;
+        host.Scene.MainThread.Post(_ => download = UpdateDownload.FileAsync(manifest, path, null, UpdateDownload.Timeout, Verify), null);
+        RealTimeFrames.RunUntil(host, () => download is { IsCompleted: true }, seconds: 30, afterFrame: () => Interlocked.Increment(ref frames));
+        Assert.True(download!.IsCompletedSuccessfully, download.Exception?.ToString());
+        Assert.Equal(Package, File.ReadAllBytes(path));
+        Assert.Equal([(false, true), (false, true)], checks);
+    }
+
     [Fact]
     public void StalePartFileIsDeletedBeforeTheRequest()
     {

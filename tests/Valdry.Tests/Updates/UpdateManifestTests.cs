@@ -81,6 +81,20 @@ public sealed class UpdateManifestTests
         Assert.Equal(expectedCode, CodeOf(json.PadRight(length)));
     }
 
+    /// <summary>Half a surrogate pair anywhere in the text has a code of its own; a whole pair is just text.</summary>
+    [Theory]
+    [InlineData(0xD800, -1, UpdateErrors.ManifestEncoding)]
+    [InlineData(0xDC00, -1, UpdateErrors.ManifestEncoding)]
+    [InlineData(0xDC00, 0xD800, UpdateErrors.ManifestEncoding)]
+    [InlineData(0xD83D, 0xDE00, Identity)]
+    public void HalfASurrogatePairHasACodeOfItsOwn(int first, int second, string expectedCode)
+    {
+        var odd = second < 0 ? $"{(char)first}" : $"{(char)first}{(char)second}";
+        var json = ManifestFixture.Json().ToJsonString().Replace("\"1.2.3\"", $"\"1.2.3{odd}\"", StringComparison.Ordinal);
+        Assert.True(json.Contains(odd, StringComparison.Ordinal));
+        Assert.Equal(expectedCode, CodeOf(json));
+    }
+
     [Fact]
     public void TextThatIsNotJsonFailsWithTheReadersError() =>
         Assert.ThrowsAny<JsonException>(() => UpdateManifest.Parse("{\"schemaVersion\":", ManifestFixture.Settings));

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+using System.Xml.Linq;
 using Valdry.Updates;
 
 namespace Valdry.Tests.Updates;
@@ -54,6 +56,62 @@ public sealed class UpdateSettingsTests
         }
 
         Assert.Throws<ArgumentException>(() => ManifestFixture.Settings.WithLocalServer(origin, other.ToUpperInvariant()));
+    }
+
+    /// <summary>
+    /// A server on this machine is written 127.0.0.1, [::1] or localhost, and nothing else: not the other spellings
+    /// the address parser reads as loopback. The rule is the same for plain http at run time, for a certificate
+    /// given on the command line, and for the build setting's own check in the project file.
+    /// </summary>
+    [Theory]
+    [InlineData("http://127.0.0.1", true)]
+    [InlineData("http://127.0.0.1:8000/", true)]
+    [InlineData("http://localhost:8000", true)]
+    [InlineData("http://[::1]:8000", true)]
+    [InlineData("http://127.0.0.2", false)]
+    [InlineData("http://127.1", false)]
+    [InlineData("http://2130706433", false)]
+    [InlineData("http://0x7f000001", false)]
+    [InlineData("http://0177.0.0.1", false)]
+    [InlineData("http://[::ffff:127.0.0.1]", false)]
+    [InlineData("http://[0:0:0:0:0:0:0:1]", false)]
+    [InlineData("http://LOCALHOST", false)]
+    [InlineData("http://localhost.", false)]
+    [InlineData("HTTP://127.0.0.1", false)]
+    public void OneSpellingOfThisMachineForTheBuildAndTheCommandLine(string origin, bool thisMachine)
+    {
+        Assert.Equal(thisMachine, UpdateSettings.NamesThisMachine(origin));
+        Assert.Equal(thisMachine, Accepted(() => UpdateSettings.NormaliseOrigin(origin)));
+        Assert.Equal(thisMachine, BuildOriginPattern().IsMatch(origin));
+        if (origin.StartsWith("http://", StringComparison.Ordinal))
+        {
+            var https = "https" + origin[4..];
+            Assert.Equal(thisMachine, Accepted(() => ManifestFixture.Settings.WithLocalServer(https, new string('a', 64))));
+        }
+    }
+
+    private static bool Accepted(Action action) => Record.Exception(action) switch
+    {
+        null => true,
+        ArgumentException => false,
+        var other => throw other,
+    };
+
+    /// <summary>The pattern the game's project file checks <c>ValdryUpdateOrigin</c> against when it is built.</summary>
+    private static Regex BuildOriginPattern()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(folder.FullName, "src", "Valdry", "Valdry.csproj")))
+        {
+            folder = folder.Parent ?? throw new InvalidOperationException("The game's project file is not above the tests.");
+        }
+
+        var check = XDocument.Load(Path.Combine(folder.FullName, "src", "Valdry", "Valdry.csproj"))
+            .Descendants("Error")
+            .Single(error => ((string?)error.Attribute("Text"))?.StartsWith("ValdryUpdateOrigin must be", StringComparison.Ordinal) == true);
+        var pattern = Regex.Match((string)check.Attribute("Condition")!, @"IsMatch\('\$\(ValdryUpdateOrigin\)', '(?<pattern>[^']+)'\)").Groups["pattern"].Value;
+        Assert.NotEmpty(pattern);
+        return new Regex(pattern);
     }
 
     [Fact]

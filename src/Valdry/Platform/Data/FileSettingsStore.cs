@@ -1,16 +1,25 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Valdry.Platform;
 
 /// <summary>
 /// The desktop settings store: one JSON object of string keys and values in one file. <see cref="Save"/>
 /// writes a temporary file beside it, flushes it to disk, renames it over the old one and flushes the folder,
-/// so a crash or power cut leaves the old store or the new one, never a torn one. A file that cannot be read
-/// is moved aside under a time-stamped name (never deleted) and the store starts empty.
+/// so a crash or power cut leaves the old store or the new one, never a torn one. Only a regular file of 1 byte
+/// to <see cref="MaxFileBytes"/> of strict UTF-8 is read; anything else at the path (a bad file, a FIFO, a
+/// device, a folder) is moved aside under a time-stamped name (never deleted) and the store starts empty.
+/// The temporary file carries the process id, so two processes never write the same one.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
+    /// <summary>Largest store file read (16 MiB); a bigger one is moved aside unread.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private const string TemporarySuffix = ".tmp";
+
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
@@ -22,11 +31,16 @@ public sealed class FileSettingsStore : ISettingsStore
     public FileSettingsStore(string path, Action<string>? log = null)
     {
         FilePath = Path.GetFullPath(path);
+        TemporaryPath = $"{FilePath}.{System.Environment.ProcessId}{TemporarySuffix}";
         this.log = log ?? Console.Error.WriteLine;
         Load();
+        RemoveStaleTemporaryFiles();
     }
 
     public string FilePath { get; }
+
+    /// <summary>This process's temporary file, renamed over <see cref="FilePath"/> by each save.</summary>
+    public string TemporaryPath { get; }
 
     /// <summary>Where an unreadable store file was moved when this store loaded, or null.</summary>
     public string? SetAsidePath { get; private set; }
@@ -56,7 +70,7 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
 
-        var temporary = FilePath + ".tmp";
+        var temporary = TemporaryPath;
         try
         {
             var directory = Path.GetDirectoryName(FilePath)!;
@@ -81,19 +95,51 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            SetAside("a folder, not a file");
+            return;
+        }
+
+        var file = new FileInfo(FilePath);
+        if (!file.Exists)
+        {
+            return;
+        }
+
+        // FIFOs, devices and empty files all report no length: none is opened, so none can block or run on.
+        if (file.Length == 0)
+        {
+            SetAside("empty, or not a regular file");
+            return;
+        }
+
+        if (file.Length > MaxFileBytes)
+        {
+            SetAside($"larger than {MaxFileBytes / (1024 * 1024)} MiB");
+            return;
+        }
+
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadOneBytePast(file.Length);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             SetAside(error.Message);
+            return;
+        }
+
+        if (bytes.Length != file.Length)
+        {
+            SetAside("not a regular file, or it changed while it was read");
+            return;
+        }
+
+        if (!Utf8.IsValid(bytes))
+        {
+            SetAside("not UTF-8 text");
             return;
         }
 
@@ -102,6 +148,22 @@ public sealed class FileSettingsStore : ISettingsStore
             values.Clear();
             SetAside("not a JSON object of strings");
         }
+    }
+
+    /// <summary>Reads at most one byte more than the length the file reported, so a file that grows, or a
+    /// device that never ends, is caught without reading it all.</summary>
+    private byte[] ReadOneBytePast(long length)
+    {
+        var buffer = new byte[length + 1];
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        return buffer[..total];
     }
 
     private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, string> into)
@@ -132,8 +194,9 @@ public sealed class FileSettingsStore : ISettingsStore
 
             return reader.BytesConsumed == bytes.Length || IsBlank(bytes[(int)reader.BytesConsumed..]);
         }
-        catch (JsonException)
+        catch (Exception error) when (error is JsonException or InvalidOperationException)
         {
+            // The reader throws InvalidOperationException for an escaped surrogate with no partner.
             return false;
         }
     }
@@ -151,13 +214,65 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            File.Move(FilePath, target);
+            if (Directory.Exists(FilePath))
+            {
+                Directory.Move(FilePath, target);
+            }
+            else
+            {
+                // A link is renamed itself; what it points to is never touched.
+                File.Move(FilePath, target);
+            }
+
             SetAsidePath = target;
             log($"Settings store {FilePath} could not be read ({reason}); it was moved to {target} and the store starts empty.");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             log($"Settings store {FilePath} could not be read ({reason}) nor moved aside ({error.Message}); the store starts empty.");
+        }
+    }
+
+    /// <summary>Removes the temporary files of processes that died mid-save; a live process's file is left alone.</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        var directory = Path.GetDirectoryName(FilePath)!;
+        var prefix = Path.GetFileName(FilePath) + ".";
+        string[] candidates;
+        try
+        {
+            candidates = Directory.Exists(directory) ? Directory.GetFiles(directory, prefix + "*" + TemporarySuffix) : [];
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var candidate in candidates)
+        {
+            var owner = Path.GetFileName(candidate)[prefix.Length..^TemporarySuffix.Length];
+            if (int.TryParse(owner, NumberStyles.None, CultureInfo.InvariantCulture, out var processId) && !IsRunning(processId))
+            {
+                TryDelete(candidate);
+            }
+        }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        if (processId == System.Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception error) when (error is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 
