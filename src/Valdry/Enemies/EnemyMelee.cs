@@ -387,27 +387,7 @@ public sealed class EnemyMelee : Component
         return true;
     }
 
-    private void RefreshHealth()
-    {
-        if (healthLabel is null || body is null)
-        {
-            return;
-        }
-
-        if (view is not null)
-        {
-            healthLabel.Transform.Rotation = view.Rotation;
-        }
-
-        var shown = (int)MathF.Ceiling(body.Health);
-        if (shown != displayedHealth)
-        {
-            displayedHealth = shown;
-            healthLabel.Text = NumberTexts.Plain.Get(shown);
-        }
-
-        healthLabel.SceneObject.SetActive(body.Alive);
-    }
+    private void RefreshHealth() => HealthLabel.Refresh(healthLabel, body, view, ref displayedHealth);
 
     private void Turn(Transform transform, Vector3 look, float dt)
     {
