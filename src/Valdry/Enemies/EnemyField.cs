@@ -400,14 +400,17 @@ public sealed class EnemyField : Component
 
         var difficulty = settings.BossAt(progress);
         var melee = entry.melee!;
-        melee.ResetEnemy(theme, BossHealthMultiplier(melee.config, progress, difficulty), difficulty.damage, difficulty.cooldown, 1f);
+        melee.ResetEnemyAtHealth(theme, BossHealth(melee.config, progress, difficulty), difficulty.damage, difficulty.cooldown, 1f);
         Boss.Transform.Position = LevelTwo
             ? new Vector3(0f, 0f, 20f)
             : new Vector3(LaneLayout.CombatX, 0f, settings.initialWaveSpawnZ);
     }
 
-    private float BossHealthMultiplier(EnemyArchetypeConfig config, float progress, BossDifficulty difficulty) =>
-        LevelTwo ? gameplay!.BossHealth(progress) / (config.maxHealth * theme.healthMultiplier) : difficulty.health;
+    // Level two gives the boss its health outright, exactly the level's number for the quarter.
+    private float BossHealth(EnemyArchetypeConfig config, float progress, BossDifficulty difficulty) =>
+        LevelTwo
+            ? MathF.Max(gameplay!.BossHealth(progress), EnemyMelee.SpawnHealth(theme, config, 0.01f))
+            : EnemyMelee.SpawnHealth(theme, config, difficulty.health);
 
     // The boss's label texts are made at the reset, so that presenting a boss mid-run writes its number for free.
     private void ReserveBossTexts(EnemyArchetypeConfig config)
@@ -416,8 +419,7 @@ public sealed class EnemyField : Component
         for (var quarter = 1; quarter <= 4; quarter++)
         {
             var progress = quarter * 0.25f;
-            var multiplier = BossHealthMultiplier(config, progress, settings.BossAt(progress));
-            most = MathF.Max(most, MathF.Max(multiplier, 0.01f) * config.maxHealth * theme.healthMultiplier);
+            most = MathF.Max(most, BossHealth(config, progress, settings.BossAt(progress)));
         }
 
         Presentation.NumberTexts.Plain.Reserve(0, (int)MathF.Min(MathF.Ceiling(most), Presentation.NumberTexts.MaxReserved - 1));

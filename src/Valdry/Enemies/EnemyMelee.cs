@@ -75,7 +75,12 @@ public sealed class EnemyMelee : Component
     private EnemyTargetSnapshot Occupancy => targets ?? FallbackTargets;
 
     /// <summary>(Re)spawns the body with full health and its effective stats and clears every attack state.</summary>
-    public void ResetEnemy(EnemyLevelTheme theme, float initialHealthMultiplier, float damageMultiplier, float cooldownMultiplier, float speedMultiplier)
+    public void ResetEnemy(EnemyLevelTheme theme, float initialHealthMultiplier, float damageMultiplier, float cooldownMultiplier, float speedMultiplier) =>
+        ResetEnemyAtHealth(theme, SpawnHealth(theme, config, initialHealthMultiplier), damageMultiplier, cooldownMultiplier, speedMultiplier);
+
+    /// <summary>As <see cref="ResetEnemy"/>, with the health given outright (at least 1 % of the themed base health):
+    /// a health multiplier cannot always hit an exact number in float arithmetic.</summary>
+    public void ResetEnemyAtHealth(EnemyLevelTheme theme, float health, float damageMultiplier, float cooldownMultiplier, float speedMultiplier)
     {
         Theme = theme;
         attackTarget = null;
@@ -103,12 +108,16 @@ public sealed class EnemyMelee : Component
             }
         }
 
-        var health = MathF.Max(initialHealthMultiplier, 0.01f) * config.maxHealth * theme.healthMultiplier;
+        health = MathF.Max(health, SpawnHealth(theme, config, 0.01f));
         body!.SpawnMelee(health, config.scale, config.deathDuration);
         body.forwardHitHalfWidth = config.hitHalfWidth;
         NumberTexts.Plain.Reserve(0, (int)MathF.Min(MathF.Ceiling(health), NumberTexts.MaxReserved - 1));
         RefreshHealth();
     }
+
+    /// <summary>Health and maximum health a spawn with health multiplier <paramref name="multiplier"/> gives.</summary>
+    public static float SpawnHealth(EnemyLevelTheme theme, EnemyArchetypeConfig config, float multiplier) =>
+        MathF.Max(multiplier, 0.01f) * config.maxHealth * theme.healthMultiplier;
 
     /// <summary>One steering step toward the spot in front of the target; leaves the new position in the body.</summary>
     public void Advance(float dt, ArmyController? army, Vector3 separation, float halfTrack)
