@@ -164,6 +164,7 @@ public sealed class EnemyField : Component
         }
 
         nextMiniBossAt = MathF.Max(settings.miniBossRefillStart, 0f);
+        ReserveHealthTexts();
         Boss = null;
         foreach (var entry in entries)
         {
@@ -187,7 +188,6 @@ public sealed class EnemyField : Component
             {
                 Boss = body;
                 body.SceneObject.SetActive(false);
-                ReserveBossTexts(melee.config);
             }
             else
             {
@@ -412,14 +412,34 @@ public sealed class EnemyField : Component
             ? MathF.Max(gameplay!.BossHealth(progress), EnemyMelee.SpawnHealth(theme, config, 0.01f))
             : EnemyMelee.SpawnHealth(theme, config, difficulty.health);
 
-    // The boss's label texts are made at the reset, so that presenting a boss mid-run writes its number for free.
-    private void ReserveBossTexts(EnemyArchetypeConfig config)
+    // Every health number a body can show this run is made at the reset, so that spawns and the boss's
+    // presentation write their labels for free.
+    private void ReserveHealthTexts()
     {
-        var most = 0f;
-        for (var quarter = 1; quarter <= 4; quarter++)
+        var multiplier = 1f;
+        foreach (var wave in settings.waves)
         {
-            var progress = quarter * 0.25f;
-            most = MathF.Max(most, BossHealth(config, progress, settings.BossAt(progress)));
+            multiplier = MathF.Max(multiplier, wave.healthMultiplier);
+        }
+
+        foreach (var row in settings.bossDifficulty)
+        {
+            multiplier = MathF.Max(multiplier, row.health);
+        }
+
+        var most = 0f;
+        foreach (var entry in entries)
+        {
+            var config = entry.melee!.config;
+            most = MathF.Max(most, EnemyMelee.SpawnHealth(theme, config, MathF.Max(multiplier, entry.healthMultiplier)));
+            if (config.IsBoss)
+            {
+                for (var quarter = 1; quarter <= 4; quarter++)
+                {
+                    var progress = quarter * 0.25f;
+                    most = MathF.Max(most, BossHealth(config, progress, settings.BossAt(progress)));
+                }
+            }
         }
 
         Presentation.NumberTexts.Plain.Reserve(0, (int)MathF.Min(MathF.Ceiling(most), Presentation.NumberTexts.MaxReserved - 1));
