@@ -1,5 +1,4 @@
 using System.Numerics;
-using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Tuning;
