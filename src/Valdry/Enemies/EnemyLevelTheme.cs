@@ -1,0 +1,35 @@
+using Valdry.Platform;
+
+namespace Valdry.Enemies;
+
+/// <summary>Look and multipliers shared by every enemy of one field.</summary>
+public sealed class EnemyLevelTheme
+{
+    public EnemyColorTier tier = EnemyColorTier.Red;
+
+    /// <summary>Worn by mini-bosses and the boss.</summary>
+    public Material? impMaterial;
+
+    /// <summary>Worn by standard enemies.</summary>
+    public Material? puglinMaterial;
+
+    public float healthMultiplier = 1f;
+    public float damageMultiplier = 1f;
+    public float speedMultiplier = 1f;
+    public float cooldownMultiplier = 1f;
+
+    public int LevelNumber => (int)tier + 1;
+
+    public float Health(EnemyArchetypeConfig config) => config.maxHealth * healthMultiplier;
+
+    public float Damage(EnemyArchetypeConfig config) => config.meleeDamage * damageMultiplier;
+
+    public float Speed(EnemyArchetypeConfig config) => config.moveSpeed * speedMultiplier;
+
+    /// <summary>Never shorter than the attack itself.</summary>
+    public float Cooldown(EnemyArchetypeConfig config) =>
+        MathF.Max(config.attackDuration, config.attackCooldown * cooldownMultiplier);
+
+    public Material? Material(EnemyArchetypeConfig config) =>
+        config.role == EnemyRole.Standard ? puglinMaterial : impMaterial;
+}
