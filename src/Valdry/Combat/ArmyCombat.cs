@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Army;
+using Valdry.Enemies;
 using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
@@ -15,6 +16,7 @@ public sealed class ArmyCombat : Component
     private static readonly ProfilerMarker AlliesMarker = new("Valdry.Combat.Allies");
 
     public ArmyController? army;
+    public EnemyField? enemies;
     public GateCourse? course;
     public ShotEffects? effects;
 
@@ -29,10 +31,11 @@ public sealed class ArmyCombat : Component
 
     public void ResetCombat() => Shots = 0;
 
-    /// <summary>Fires every shot due at <paramref name="now"/>, at most one per soldier.</summary>
+    /// <summary>Fires every shot due at <paramref name="now"/>, at most one per soldier; a disabled combat holds
+    /// its fire.</summary>
     public void Tick(float now, bool bossFight)
     {
-        if (army is null)
+        if (army is null || !Enabled)
         {
             return;
         }
@@ -59,7 +62,7 @@ public sealed class ArmyCombat : Component
     }
 
     /// <summary>One shot from <paramref name="muzzle"/> along the world's forward axis, drawn as a tracer up to what
-    /// it reaches: the nearest target in the muzzle's column takes it (a tire wins ties). Counts in
+    /// it reaches: the nearest target in the muzzle's column takes it. Counts in
     /// <see cref="Shots"/>, hit or miss; returns whether anything was in reach.</summary>
     public bool Fire(Vector3 muzzle, float range, float damage, float now, bool bossFight)
     {
@@ -70,8 +73,12 @@ public sealed class ArmyCombat : Component
 
         Shots++;
 
+        var enemy = enemies?.FindTarget(muzzle, range, bossFight);
         var tire = obstacles?.FindTarget(army, muzzle, range);
         var gate = course?.FindTarget(muzzle, range, army.Transform.Position.X);
+        var enemyDistance = enemy is null
+            ? float.PositiveInfinity
+            : MathF.Max(0f, enemy.Transform.Position.Z - muzzle.Z - enemy.forwardHitHalfWidth);
         var tireDistance = float.PositiveInfinity;
         if (tire is not null)
         {
@@ -80,13 +87,19 @@ public sealed class ArmyCombat : Component
         }
 
         var gateDistance = gate is null ? float.PositiveInfinity : gate.Transform.Position.Z - muzzle.Z;
-        var length = MathF.Min(range, MathF.Min(tireDistance, gateDistance));
-        var hit = tire is not null || gate is not null;
+        var length = MathF.Min(MathF.Min(range, enemyDistance), MathF.Min(tireDistance, gateDistance));
+        var hit = enemy is not null || tire is not null || gate is not null;
         effects?.Emit(muzzle, muzzle + Vector3.UnitZ * length, army.Weapon.tracerColor, now, hit);
-        if (tire is not null && tireDistance <= gateDistance)
+
+        // Ties go to the tire, then to the enemy.
+        if (tire is not null && tireDistance <= gateDistance && tireDistance <= enemyDistance)
         {
             obstacles!.LockResistance(tire, army);
             tire.Hit(damage, now);
+        }
+        else if (enemy is not null && enemyDistance <= gateDistance)
+        {
+            enemies!.DamageTarget(enemy, damage, now);
         }
         else
         {

@@ -1,8 +1,10 @@
+using Valdry.Platform;
+
 namespace Valdry.Enemies;
 
 /// <summary>Base combat numbers of one kind of enemy body. Shared by every body of that kind; never changed
 /// while a run plays.</summary>
-public sealed class EnemyArchetypeConfig
+public sealed class EnemyArchetypeConfig : ISharedAsset
 {
     public EnemyRole role = EnemyRole.Standard;
 

@@ -3,7 +3,7 @@ using Valdry.Platform;
 namespace Valdry.Enemies;
 
 /// <summary>Look and multipliers shared by every enemy of one field.</summary>
-public sealed class EnemyLevelTheme
+public sealed class EnemyLevelTheme : ISharedAsset
 {
     public EnemyColorTier tier = EnemyColorTier.Red;
 

@@ -33,9 +33,12 @@ public sealed class AssembledRun
     /// <summary>The bridge, built with the course.</summary>
     public BridgeEnvironment? Bridge { get; init; }
 
+    /// <summary>The enemy field and its bodies, built with the course.</summary>
+    public EnemyRoster? Enemies { get; init; }
+
     /// <summary>The screen-space canvas that the run's interface is built on.</summary>
     public required Canvas Canvas { get; init; }
 
-    /// <summary>The run's one frame order.</summary>
-    public required RunFrame Frame { get; init; }
+    /// <summary>The owner of the run and of its one frame order.</summary>
+    public required GameDirector Director { get; init; }
 }

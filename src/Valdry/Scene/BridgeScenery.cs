@@ -52,8 +52,8 @@ public static class BridgeScenery
         }
 
         // The divider is one long low wall: the enemies read its renderer's bounds as the lane barrier.
-        SceneParts.Solid(scene, DividerName, root, PrimitiveMesh.Cube, new Vector3(LaneLayout.DividerX, 0.3f, middle),
-            new Vector3(0.3f, 0.6f, length), look.Divider);
+        bridge.divider = SceneParts.Solid(scene, DividerName, root, PrimitiveMesh.Cube, new Vector3(LaneLayout.DividerX, 0.3f, middle),
+            new Vector3(0.3f, 0.6f, length), look.Divider).SceneObject;
 
         var water = SceneParts.Solid(scene, "Water", root, PrimitiveMesh.Plane, new Vector3(0f, WaterY, middle + 150f),
             new Vector3(900f, 1f, 1400f), look.Water);

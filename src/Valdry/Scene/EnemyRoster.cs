@@ -8,7 +8,7 @@ namespace Valdry.Scene;
 /// <summary>
 /// The run's enemy field with every body it will ever use: enough standard enemies for the capacity curve and
 /// level two's horde, a few mini-bosses and the one boss, each kind with its own archetype, plus one theme per
-/// level. Built once by the composition root; <see cref="UseLevel"/> picks the level before each reset.
+/// level. Built once by the composition root; the director picks the level's theme before each reset.
 /// </summary>
 public sealed class EnemyRoster
 {
@@ -119,14 +119,6 @@ public sealed class EnemyRoster
 
         field.entries.Add(Clone(scene, root, bossTemplate, "Boss", index));
         return new EnemyRoster(field, standard, miniBoss, boss, levelOne, levelTwo);
-    }
-
-    /// <summary>Gives the field the theme and level asset of <paramref name="level"/> (1 or 2); call it before
-    /// <see cref="EnemyField.ResetEnemies"/>.</summary>
-    public void UseLevel(int level, LevelGameplay? gameplay)
-    {
-        Field.theme = level >= 2 ? LevelTwoTheme : LevelOneTheme;
-        Field.gameplay = level >= 2 ? gameplay : null;
     }
 
     private static EnemyEntry Clone(GameScene scene, SceneObject root, EnemyMelee template, string name, int index)

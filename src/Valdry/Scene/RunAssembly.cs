@@ -9,13 +9,15 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// The composition root of a run: builds, once, the camera, the scene's shared assets, the shot effects, the squad,
-/// the level-one course, the bridge and the interface canvas, wires them into the run's frame order and hands out typed handles.
-/// Every scene that plays a run (previews, tests, the game) is one of its variants.
+/// the enemies, the level-one course, the bridge and the interface canvas, wires them to the director that owns
+/// the run's frame order, and hands out typed handles. Every scene that plays a run (previews, tests, the game) is
+/// one of its variants.
 /// </summary>
 public static class RunAssembly
 {
     public const string CameraName = "Main camera";
     public const string CanvasName = "Interface canvas";
+    public const string DirectorName = "Game director";
 
     public static AssembledRun Build(GameScene scene, RunOptions? options = null)
     {
@@ -33,16 +35,32 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
         combat.army = army;
+        combat.enemies = enemies?.Field;
         combat.course = course?.Course;
         combat.obstacles = course?.Obstacles;
         combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
-        var frame = new RunFrame(army, motor, combat, effects, odometer, course?.Lane, course?.Course, course?.Obstacles);
+        var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
+        director.settings = settings;
+        director.startingWeapon = assets.Rifle;
+        director.army = army;
+        director.motor = motor;
+        director.combat = combat;
+        director.enemies = enemies?.Field;
+        director.levelOneTheme = enemies?.LevelOneTheme;
+        director.levelTwoTheme = enemies?.LevelTwoTheme;
+        director.course = course?.Course;
+        director.effects = effects;
+        director.obstacles = course?.Obstacles;
+        director.bonusLane = course?.Lane;
+        director.laneDivider = bridge?.divider;
+        director.odometer = odometer;
         return new AssembledRun
         {
             Settings = settings,
@@ -55,8 +73,9 @@ public static class RunAssembly
             Odometer = odometer,
             Course = course,
             Bridge = bridge,
+            Enemies = enemies,
             Canvas = canvas,
-            Frame = frame,
+            Director = director,
         };
     }
 }

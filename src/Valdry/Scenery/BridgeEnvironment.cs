@@ -15,4 +15,7 @@ public sealed class BridgeEnvironment : Component
     public Transform? towersRoot;
     public Transform? cablesRoot;
     public Renderer? water;
+
+    /// <summary>The wall between the bonus lane and the main lane; hidden in level two.</summary>
+    public SceneObject? divider;
 }

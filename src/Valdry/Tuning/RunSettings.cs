@@ -109,8 +109,8 @@ public sealed class RunSettings : ISharedAsset
         TireHealthAt(tireStages[Math.Clamp(index, 0, tireStages.Length - 1)].progress);
 
     /// <summary>
-    /// Boss difficulty at <paramref name="progress"/>: a new interpolated row inside the table, the last row
-    /// itself beyond it. The table must hold at least one row.
+    /// Boss difficulty at <paramref name="progress"/>: interpolated between the rows inside the table, the last row
+    /// beyond it. The table must hold at least one row.
     /// </summary>
     public BossDifficulty BossAt(float progress)
     {

@@ -4,6 +4,7 @@ using Valdry.Tuning;
 
 namespace Valdry.Tests.Enemies;
 
+[Collection(AllocationCollection.Name)]
 public sealed class EnemyFieldAllocationTests
 {
     [Fact]
@@ -56,9 +57,7 @@ public sealed class EnemyFieldAllocationTests
         // Long enough for the front to reach the squad, so the measured frames include melee and breaches.
         Frames(1200);
         var deathsBefore = scene.Army.Deaths;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.During(() => Frames(300));
 
         Assert.True(kills > 0 && coins > 0, "nothing was killed");
         Assert.True(scene.Army.Deaths > deathsBefore, $"no enemy struck the squad; nearest at {scene.AliveStandard.Min(b => b.Transform.Position.Z)}");

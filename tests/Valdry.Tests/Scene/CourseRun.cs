@@ -4,8 +4,8 @@ using Valdry.Scene;
 namespace Valdry.Tests.Scene;
 
 /// <summary>
-/// The level-one course with the squad's real bodies, as the composition root assembles it, advanced once a frame
-/// through the run's own frame order.
+/// The level-one course with the squad's real bodies and the enemies, as the composition root assembles it, played
+/// by the game's own director.
 /// </summary>
 internal sealed class CourseRun : Component
 {
@@ -20,8 +20,9 @@ internal sealed class CourseRun : Component
         var assembled = RunAssembly.Build(scene);
         var driver = scene.CreateObject("Course run").AddComponent<CourseRun>();
         driver.run = assembled;
+        assembled.Director.StartUp();
+        assembled.Director.Restart();
         assembled.Course!.Course.Collected = driver.OnCollected;
-        assembled.Frame.Restart(assembled.Assets.Rifle);
         return driver;
     }
 
@@ -52,8 +53,6 @@ internal sealed class CourseRun : Component
     /// <summary>Drags the squad's target by <paramref name="x"/> world units, as a finger would.</summary>
     public void Steer(float x) =>
         run.Motor.ApplyDrag(x / run.Settings.dragWorldWidth * Scene.Input.ScreenWidth, Scene.Input.ScreenWidth, run.Army.Count);
-
-    protected internal override void Update() => run.Frame.Advance(Scene.Time.DeltaTime);
 
     private void OnCollected(string reward) => collected++;
 }

@@ -130,7 +130,7 @@ public sealed class LevelOneCourseTests
         var finished = false;
         var allocated = Allocations.During(() => finished = host.RunUntil(finishedCheck, maxFrames: 60 * 900));
 
-        Assert.True(finished, $"course unfinished after {run.run.Frame.Now:F0} s at lane distance {run.Course.Lane.Distance:F0}");
+        Assert.True(finished, $"course unfinished after {run.run.Director.Elapsed:F0} s at lane distance {run.Course.Lane.Distance:F0}");
         Assert.Equal(0L, allocated);
         Assert.All(run.Course.Obstacles.tires, tire => Assert.True(tire.Destroyed));
         var guarded = run.Course.Course.gates.Where(gate => gate.blocker is not null).ToArray();

@@ -13,11 +13,11 @@ public sealed class RunFrameOrderTests
         var tires = string.Join(",", course.Obstacles.tires.Select(tire => tire.Health.ToString("R")));
         var gates = string.Join(",", course.Course.gates.Select(gate => $"{gate.evolving.Value}{(gate.Consumed ? "c" : "")}{(gate.Locked ? "l" : "")}"));
         var soldiers = string.Join(",", run.Army.Living.Select(soldier => $"{soldier.Transform.Position.X:R}/{soldier.NextShot:R}"));
-        return $"{run.Frame.Now:R} {course.Lane.Distance:R} {run.Odometer.Distance:R} {run.Combat.Shots} {run.Army.Weapon.displayName} [{tires}] [{gates}] [{soldiers}]";
+        return $"{run.Director.Elapsed:R} {course.Lane.Distance:R} {run.Odometer.Distance:R} {run.Combat.Shots} {run.Army.Weapon.displayName} [{tires}] [{gates}] [{soldiers}]";
     }
 
     [Fact]
-    public void ThePreviewAndTheTestsAdvanceTheRunThroughTheSameFrame()
+    public void ThePreviewAndTheTestsPlayTheSameDirectorFrame()
     {
         var previewHost = new HeadlessHost();
         var preview = CoursePreview.Build(previewHost.Scene);

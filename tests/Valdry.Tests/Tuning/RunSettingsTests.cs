@@ -91,13 +91,12 @@ public class RunSettingsTests
     [InlineData(0.6f, 0.6f, 1f, 1.98f, 0.938f)]
     [InlineData(-2f, 0f, 1f, 1f, 1f)]
     [InlineData(1.5f, 1f, 1f, 2.3f, 0.9f)]
-    public void BossDifficultyInsideTheTableIsANewInterpolatedRow(
+    public void BossDifficultyInsideTheTableIsInterpolated(
         float progress, float from, float health, float damage, float cooldown)
     {
         var settings = new RunSettings();
         var row = settings.BossAt(progress);
 
-        Assert.DoesNotContain(row, settings.bossDifficulty);
         Assert.Equal(from, row.fromProgress);
         Assert.Equal(health, row.health, 1e-6f);
         Assert.Equal(damage, row.damage, 1e-6f);
@@ -108,19 +107,19 @@ public class RunSettingsTests
     [InlineData(0.8f)]
     [InlineData(1f)]
     [InlineData(3f)]
-    public void BossDifficultyBeyondTheLastRowIsThatRowItself(float progress)
+    public void BossDifficultyBeyondTheLastRowIsThatRow(float progress)
     {
         var last = new BossDifficulty(0.75f, 2f, 3f, 0.5f);
         var settings = new RunSettings { bossDifficulty = [new(0f, 1f, 1f, 1f), last] };
-        Assert.Same(last, settings.BossAt(progress));
+        Assert.Equal(last, settings.BossAt(progress));
     }
 
     [Fact]
     public void BossDifficultyWithOneRowIsThatRow()
     {
-        var only = new BossDifficulty();
+        var only = new BossDifficulty(0f, 1.5f, 2f, 0.8f);
         var settings = new RunSettings { bossDifficulty = [only] };
-        Assert.Same(only, settings.BossAt(0.3f));
+        Assert.Equal(only, settings.BossAt(0.3f));
     }
 
     [Theory]

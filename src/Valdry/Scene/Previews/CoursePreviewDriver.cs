@@ -1,13 +1,14 @@
 using System.Numerics;
 using Valdry.Army;
+using Valdry.Enemies;
 using Valdry.Platform;
 
 namespace Valdry.Scene.Previews;
 
 /// <summary>
-/// Plays the director's part for the course preview: advances the run's frame, lets Tab hold or release the
-/// squad's fire, deals a heavy blow to the tire or gate in front on Space or Enter, prints every collected gate's
-/// reward text, and keeps the camera behind the squad.
+/// Drives the course preview around the director's run: lets Tab hold or release the squad's fire, deals a heavy
+/// blow to what is in front on Space or Enter, restarts on R, prints every collected gate's reward text, and keeps
+/// the camera behind the squad.
 /// </summary>
 public sealed class CoursePreviewDriver : Component, ISceneHandle
 {
@@ -27,13 +28,17 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
     public TextWriter console = Console.Out;
 
     private float nextBlow;
+    private int coinsAtStart;
+    private EnemyField? counted;
     private float toastUntil;
     private Vector3 viewOffset;
     private (int distance, bool blocked, int count, string weapon, bool firing) shown;
 
-    public float Now => run?.Frame.Now ?? 0f;
+    public float Now => run?.Director.Elapsed ?? 0f;
 
     public int Collected { get; private set; }
+
+    public int Kills { get; private set; }
 
     /// <summary>A fresh run: the course at its start and a squad of one, steered into the bonus lane.</summary>
     public void Restart()
@@ -46,8 +51,16 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
         nextBlow = 0f;
         toastUntil = 0f;
         Collected = 0;
+        run.Director.StartUp();
+        run.Director.Restart();
         course.Course.Collected = Announce;
-        run.Frame.Restart(run.Assets.Rifle);
+        Kills = 0;
+        coinsAtStart = run.Director.Coins;
+        if (counted is null && run.Enemies is { } roster)
+        {
+            counted = roster.Field;
+            counted.Killed += CountKill;
+        }
         var width = Scene.Input.ScreenWidth;
         run.Motor.ApplyDrag(LaneLayout.BonusX / run.Settings.dragWorldWidth * width, width, run.Army.Count);
         viewOffset = run.Camera.Transform.Position;
@@ -60,7 +73,7 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
     {
         while (run is not null && !reached(this) && Now < 900f)
         {
-            run.Frame.Advance(Step);
+            run.Director.Tick(Step);
         }
     }
 
@@ -88,8 +101,10 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
 
         var down = course.Obstacles.tires.Count(tire => tire.Destroyed);
         var locked = course.Course.gates.Count(gate => gate.Locked);
-        return $"{name}: lane {course.Lane.Distance:0.0}, {down}/{course.Obstacles.tires.Length} tires down, {Collected} gates collected, "
-            + $"{locked} locked, {run.Army.Count} soldiers, {run.Army.Weapon.displayName}, {run.Combat.Shots} shots";
+        var director = run.Director;
+        return $"{name}: {director.State}, lane {course.Lane.Distance:0.0}, {down}/{course.Obstacles.tires.Length} tires down, "
+            + $"{Collected} gates collected, {locked} locked, {run.Army.Count} soldiers, {run.Army.Weapon.displayName}, "
+            + $"{run.Combat.Shots} shots, {Kills} kills, {director.Coins - coinsAtStart} coins credited, {director.CompletedBosses} bosses";
     }
 
     protected internal override void Update()
@@ -107,10 +122,9 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
 
         if (input.WentDown(Key.Tab))
         {
-            run.Frame.Firing = !run.Frame.Firing;
+            run.Combat.Enabled = !run.Combat.Enabled;
         }
 
-        run.Frame.Advance(Scene.Time.DeltaTime);
         if ((input.IsKeyHeld(Key.Space) || input.WentDown(Key.Enter)) && Now >= nextBlow)
         {
             Blow();
@@ -140,6 +154,8 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
         }
     }
 
+    private void CountKill(Vector3 position, float now) => Kills++;
+
     private void Announce(string reward)
     {
         Collected++;
@@ -162,14 +178,14 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
 
         var lane = course.Lane;
         var army = run.Army;
-        var current = ((int)lane.Distance, lane.Blocked, army.Count, army.Weapon.displayName, run.Frame.Firing);
+        var current = ((int)lane.Distance, lane.Blocked, army.Count, army.Weapon.displayName, run.Combat.Enabled);
         if (current == shown && status.Value.Length > 0)
         {
             return;
         }
 
         shown = current;
-        var fire = run.Frame.Firing ? "AUTO FIRE" : "HOLD FIRE";
+        var fire = run.Combat.Enabled ? "AUTO FIRE" : "HOLD FIRE";
         var blocked = lane.Blocked ? "  •  BLOCKED" : string.Empty;
         status.Value = $"LANE {(int)lane.Distance} m{blocked}\nSQUAD {army.Count}  •  {army.Weapon.displayName}  •  {fire}";
     }

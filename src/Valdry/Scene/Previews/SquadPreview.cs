@@ -26,6 +26,8 @@ public static class SquadPreview
             FieldOfView = 60f,
         });
         BuildTrack(scene);
+        // No run plays here: the preview's driver ticks the squad itself.
+        run.Director.Enabled = false;
 
         var canvas = run.Canvas.SceneObject;
         var status = PreviewParts.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);

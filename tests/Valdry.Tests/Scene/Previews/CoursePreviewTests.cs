@@ -14,7 +14,7 @@ public sealed class CoursePreviewTests
         host.Scene.Input.SetKey(Key.Tab, true); // auto fire off: only the Space key hurts the tires
         host.RunFrame();
         host.Scene.Input.SetKey(Key.Tab, false);
-        Assert.False(driver.run!.Frame.Firing);
+        Assert.False(driver.run!.Combat.Enabled);
         return (host, driver, console);
     }
 
