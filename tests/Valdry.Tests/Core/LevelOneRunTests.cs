@@ -1,0 +1,33 @@
+using Valdry.Meta;
+using Valdry.Platform;
+using Valdry.Scene;
+
+namespace Valdry.Tests.Core;
+
+[Collection(AllocationCollection.Name)]
+public sealed class LevelOneRunTests
+{
+    [Fact]
+    public void ABotPlaysPastTheFirstBossEarningSavedCoinsWithoutGrowingOrAllocating()
+    {
+        var host = new HeadlessHost();
+        var run = RunAssembly.Build(host.Scene);
+        var director = run.Director;
+        director.StartUp();
+        director.Restart();
+        var bot = host.Scene.CreateObject("Bot").AddComponent<SteeringBot>();
+        bot.run = run;
+        var renderers = host.Scene.Renderers.Count;
+
+        host.RunFrames(60 * 20);
+        var allocated = Allocations.During(() => host.RunFrames(60 * 20));
+        Assert.True(host.RunUntil(() => director.CompletedBosses >= 1, 60 * 120), $"state {director.State} at {director.Elapsed:0} s, {director.ProgressionElapsed:0} progression seconds");
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(renderers, host.Scene.Renderers.Count);
+        Assert.True(director.Coins > 0);
+        var saved = ProgressionSaveData.Deserialize(host.Scene.Settings.GetString(PrefsProgressionStore.Key), new MetaProgressionConfig());
+        Assert.Equal(director.Coins, saved.coins);
+        Assert.Equal(Valdry.Tuning.RunState.Running, director.State);
+    }
+}
