@@ -53,6 +53,7 @@ public sealed class ArmyGateRushTests
                 Assert.Equal(gate.evolving.startValue, gate.evolving.maxValue);
                 Assert.Equal(poolRow + 1, gate.choiceGroup);
                 Assert.Equal((i - 1) * 3.35f, gate.Transform.LocalPosition.X);
+                Assert.Equal(10f + 20f * (seen.Count - 1), gate.Transform.LocalPosition.Z);
                 Assert.False(gate.Locked || gate.Consumed);
                 Assert.Equal("MAX POWER", gate.subtitle!.Text);
             }
@@ -118,23 +119,26 @@ public sealed class ArmyGateRushTests
     }
 
     [Fact]
-    public void NoTimeMovesNothingAndDealsNothing()
+    public void NoTimeMovesNothingAndARowIsDealtAgainOnlyFromHalfAUnitPast()
     {
-        var rush = new RushFixture(spacing: 20f, speed: 10f);
+        // Speed and steps are exact in binary, so the row stands exactly where the checks say.
+        var rush = new RushFixture(spacing: 20f, speed: 8f);
         rush.MoveSquad(OutsideEveryGate);
         rush.Rush.ResetRush();
-        rush.Tick(1.04f);
-        Assert.Equal(-0.4f, rush.Gate(0, 0).Transform.Position.Z, 4);
+        rush.Tick(335f / 256f);
+        Assert.Equal(-0.46875f, rush.Gate(0, 0).Transform.Position.Z);
+        Assert.Equal(0, rush.Rush.RowsPassed);
 
         rush.Tick(0f);
         rush.Tick(-1f);
         Assert.Equal(0, rush.Rush.RowsPassed);
-        Assert.Equal(10.4f, rush.Rush.Distance, 4);
-        Assert.Equal(-10.4f, rush.Rush.Transform.Position.Z, 4);
+        Assert.Equal(10.46875f, rush.Rush.Distance);
+        Assert.Equal(-10.46875f, rush.Rush.Transform.Position.Z);
         Assert.Equal(10f, rush.Gate(0, 0).Transform.LocalPosition.Z);
 
-        rush.Tick(0.02f);
+        rush.Tick(1f / 256f);
         Assert.Equal(1, rush.Rush.RowsPassed);
+        Assert.Equal(90f, rush.Gate(0, 0).Transform.LocalPosition.Z);
     }
 
     [Theory]
