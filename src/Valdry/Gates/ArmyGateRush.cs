@@ -51,9 +51,6 @@ public sealed class ArmyGateRush : Component
     /// <summary>Rows in the pool; surplus gates beyond a whole row are never dealt.</summary>
     public int PoolRows => course is null ? 0 : course.gates.Length / Choices;
 
-    /// <summary>Sequence number of the next row to deal.</summary>
-    public int NextRow => nextRow;
-
     /// <summary>The signed soldier count of position <paramref name="position"/> (0..2) in row <paramref name="row"/>
     /// of the deal.</summary>
     public static int DealtValue(int row, int position)
