@@ -35,6 +35,7 @@ public sealed class GameDirector : Component, IGameSession
     public IMetaScreen? metaScreen;
     public BonusLane? bonusLane;
     public LevelGameplay? secondLevel;
+    public ArmyGateRush? armyGateRush;
 
     /// <summary>The enemies' look and multipliers in each level.</summary>
     public EnemyLevelTheme? levelOneTheme;
@@ -67,7 +68,7 @@ public sealed class GameDirector : Component, IGameSession
 
     public bool IsArmyGateRush => SelectedLevel == 2 && secondLevel is { mode: LevelGameplayMode.ArmyGateRush };
 
-    public GateCourse? ActiveCourse => IsArmyGateRush ? null : course;
+    public GateCourse? ActiveCourse => IsArmyGateRush ? armyGateRush?.course : course;
 
     public float RunProgressNormalized => Math.Clamp(ProgressionElapsed / MathF.Max(settings.bossArrivalTime, 1f), 0f, 1f);
 
@@ -111,6 +112,11 @@ public sealed class GameDirector : Component, IGameSession
         if (course is not null)
         {
             course.Collected = Toast;
+        }
+
+        if (armyGateRush?.course is { } rushCourse)
+        {
+            rushCourse.Collected = Toast;
         }
 
         SelectedLevel = Progression.Data.selectedLevel;
@@ -158,6 +164,7 @@ public sealed class GameDirector : Component, IGameSession
 
         bonusLane?.SceneObject.SetActive(!rush);
         laneDivider?.SetActive(!rush);
+        armyGateRush?.SceneObject.SetActive(rush);
         if (enemies is not null)
         {
             enemies.gameplay = rush ? secondLevel : null;
@@ -177,6 +184,11 @@ public sealed class GameDirector : Component, IGameSession
         combat?.ResetCombat();
         effects?.Clear();
         obstacles?.ResetField();
+        if (rush)
+        {
+            armyGateRush?.ResetRush();
+        }
+
         hud?.ResetHUD();
         hud?.Refresh();
     }
@@ -285,6 +297,11 @@ public sealed class GameDirector : Component, IGameSession
         else if (State == RunState.Boss)
         {
             ActiveCourse?.TickFeedback(Elapsed);
+        }
+        else if (armyGateRush is not null)
+        {
+            armyGateRush.Tick(dt, army, Elapsed);
+            odometer.Distance = armyGateRush.Distance;
         }
 
         if (!SquadStands)

@@ -30,6 +30,9 @@ public sealed class ProgressionSaveData
     public int selectedLevel = 1;
 
     // Member names in field order, which is also the order of the JSON text.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? writeBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? jsonWriter;
+
     private static readonly string[] MemberNames =
     [
         nameof(version), nameof(coins), nameof(damageLevel), nameof(fireRateLevel), nameof(revenueLevel),
@@ -87,18 +90,20 @@ public sealed class ProgressionSaveData
 
     public string Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
+        // Coins are saved on every frame with a kill: the writer and its buffer are kept, so the text is the one
+        // thing a save allocates.
+        var buffer = writeBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = jsonWriter ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        for (var i = 0; i < MemberNames.Length; i++)
         {
-            writer.WriteStartObject();
-            for (var i = 0; i < MemberNames.Length; i++)
-            {
-                writer.WriteNumber(MemberNames[i], Member(i));
-            }
-
-            writer.WriteEndObject();
+            writer.WriteNumber(MemberNames[i], Member(i));
         }
 
+        writer.WriteEndObject();
+        writer.Flush();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 

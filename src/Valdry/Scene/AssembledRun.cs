@@ -36,6 +36,9 @@ public sealed class AssembledRun
     /// <summary>The enemy field and its bodies, built with the course.</summary>
     public EnemyRoster? Enemies { get; init; }
 
+    /// <summary>The level-two gate rows, built with the course.</summary>
+    public LevelTwoRush? LevelTwo { get; init; }
+
     /// <summary>The screen-space canvas that the run's interface is built on.</summary>
     public required Canvas Canvas { get; init; }
 

@@ -9,7 +9,7 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// The composition root of a run: builds, once, the camera, the scene's shared assets, the shot effects, the squad,
-/// the enemies, the level-one course, the bridge and the interface canvas, wires them to the director that owns
+/// the enemies, the level-one course, the level-two gate rows, the bridge and the interface canvas, wires them to the director that owns
 /// the run's frame order, and hands out typed handles. Every scene that plays a run (previews, tests, the game) is
 /// one of its variants.
 /// </summary>
@@ -36,6 +36,7 @@ public static class RunAssembly
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
         var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
+        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -60,6 +61,8 @@ public static class RunAssembly
         director.obstacles = course?.Obstacles;
         director.bonusLane = course?.Lane;
         director.laneDivider = bridge?.divider;
+        director.secondLevel = levelTwo?.Gameplay;
+        director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
         return new AssembledRun
         {
@@ -74,6 +77,7 @@ public static class RunAssembly
             Course = course,
             Bridge = bridge,
             Enemies = enemies,
+            LevelTwo = levelTwo,
             Canvas = canvas,
             Director = director,
         };

@@ -62,7 +62,7 @@ internal sealed class RushBot : Component
         var dt = Scene.Time.DeltaTime;
         now += dt;
         var gates = level.Course.gates;
-        var choice = Choice(gates);
+        var choice = Choice(gates, best);
         if (choice is not null)
         {
             var width = Scene.Input.ScreenWidth;
@@ -85,8 +85,8 @@ internal sealed class RushBot : Component
         army.Tick(now, dt, false);
     }
 
-    // The best (or worst) gate of the nearest row still ahead.
-    private Gate? Choice(Gate[] gates)
+    /// <summary>The best (or worst) gate of the nearest row still ahead.</summary>
+    public static Gate? Choice(Gate[] gates, bool best)
     {
         Gate? chosen = null;
         var nearest = float.MaxValue;

@@ -1,0 +1,67 @@
+using Valdry.Platform;
+using Valdry.Scene;
+using Valdry.Tests.Scene;
+using Valdry.Tuning;
+
+namespace Valdry.Tests.Core;
+
+[Collection(AllocationCollection.Name)]
+public sealed class LevelTwoRunTests
+{
+    // The text of a record of twelve integers.
+    private const long RecordTextBytes = 512;
+
+    /// <summary>Steers for the best gate of the next row, as a player of level two would.</summary>
+    private sealed class BestGateSteering : Component
+    {
+        public AssembledRun run = null!;
+
+        protected internal override void Update()
+        {
+            if (RushBot.Choice(run.LevelTwo!.Course.gates, best: true) is { } gate)
+            {
+                var width = Scene.Input.ScreenWidth;
+                run.Motor.ApplyDrag((gate.Transform.Position.X - run.Motor.TargetX) / run.Settings.dragWorldWidth * width, width, run.Army.Count);
+            }
+        }
+    }
+
+    [Fact]
+    public void LevelTwoPlaysGateRushAgainstTheHordeWithTheLevelsBossHealth()
+    {
+        var host = new HeadlessHost();
+        var run = RunAssembly.Build(host.Scene);
+        var director = run.Director;
+        director.StartUp();
+        Assert.False(director.SelectLevel(2)); // locked until level one is won
+        director.Progression!.CompleteLevel(1);
+        Assert.True(director.SelectLevel(2));
+        director.Restart();
+        host.Scene.CreateObject("Bot").AddComponent<BestGateSteering>().run = run;
+
+        Assert.True(director.IsArmyGateRush);
+        Assert.False(run.Course!.Lane.SceneObject.ActiveSelf);
+        Assert.False(run.Bridge!.divider!.ActiveSelf);
+        Assert.True(run.Army.FullWidthFormation);
+        Assert.Same(run.LevelTwo!.Course, run.Combat.course);
+        Assert.Null(run.Combat.obstacles);
+
+        host.RunFrames(60 * 10);
+        var store = (MemorySettingsStore)host.Scene.Settings;
+        var savesBefore = store.SaveCount;
+        var allocated = Allocations.During(() => host.RunFrames(60 * 10));
+        var saves = store.SaveCount - savesBefore;
+
+        // The one allocation left in a run's frames: the progression record's text, written on frames with kills.
+        Assert.True(saves > 0, "nothing was killed");
+        Assert.True(allocated <= saves * RecordTextBytes, $"{allocated} bytes allocated for {saves} saves of the record");
+        Assert.True(run.LevelTwo.Rush.RowsPassed > 3, $"{run.LevelTwo.Rush.RowsPassed} rows passed");
+        Assert.True(run.Enemies!.Field.CohortsSpawned > 1, "the horde was never topped up");
+        Assert.True(run.Odometer.Distance > 0f, "the bridge stood still");
+
+        Assert.True(host.RunUntil(() => director.State != RunState.Running, 60 * 90));
+        Assert.Equal(RunState.Boss, director.State);
+        Assert.Equal(64f, director.ProgressionElapsed, 3);
+        Assert.Equal(run.LevelTwo.Gameplay.BossHealth(0.25f), run.Enemies.Field.Boss!.MaxHealth);
+    }
+}
