@@ -24,6 +24,8 @@ internal sealed class DesktopCommandLine
     private readonly Option<double?> seconds;
     private readonly Option<bool> headless;
     private readonly Option<string?> preview;
+    private readonly Option<bool> play;
+    private readonly Option<int?> level;
     private readonly Option<string?> updateOrigin;
     private readonly Option<string?> updateCertificate;
     private readonly PublishUpdateCommand publishUpdate = new();
@@ -70,6 +72,12 @@ internal sealed class DesktopCommandLine
                 + string.Concat(SceneCatalog.All.Select(entry => $"\n  {entry.Name}: {entry.Description}")),
             HelpName = "NAME",
         };
+        play = new Option<bool>("--play") { Description = "Start a run at once instead of waiting on the meta screen's tap." };
+        level = new Option<int?>("--level")
+        {
+            Description = $"Play level N (1 to {SceneStart.Levels}) when it is unlocked; otherwise the level last chosen.",
+            HelpName = "N",
+        };
         updateOrigin = new Option<string?>("--update-origin")
         {
             Description = "Look for updates on this server instead of the one the game was built with: https://host[:port], or plain http on 127.0.0.1, ::1 or localhost.",
@@ -91,6 +99,13 @@ internal sealed class DesktopCommandLine
                 result.AddError($"There is no preview named '{name}'. Known previews: {string.Join(", ", SceneCatalog.Names)}.");
             }
         });
+        level.Validators.Add(result =>
+        {
+            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > SceneStart.Levels))
+            {
+                result.AddError($"There is no level {chosen}: the levels are 1 to {SceneStart.Levels}.");
+            }
+        });
         dataDir.Validators.Add(result =>
         {
             var value = result.GetValue(dataDir);
@@ -102,7 +117,7 @@ internal sealed class DesktopCommandLine
 
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
-            window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview,
+            window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
             updateOrigin, updateCertificate, publishUpdate.Command,
         };
         root.Validators.Add(CheckCombinations);
@@ -142,6 +157,7 @@ internal sealed class DesktopCommandLine
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
         Preview = result.GetValue(preview) is { } name ? SceneCatalog.Find(name)! : SceneCatalog.Default,
+        Start = new SceneStart(result.GetValue(play), result.GetValue(level)),
         UpdateOrigin = result.GetValue(updateOrigin),
         UpdateCertificate = result.GetValue(updateCertificate),
     };

@@ -28,6 +28,9 @@ internal sealed record DesktopOptions
 
     public SceneEntry Preview { get; init; } = SceneCatalog.Default;
 
+    /// <summary>How the game scene starts: at once or on the meta screen, and on which level.</summary>
+    public SceneStart Start { get; init; } = new();
+
     /// <summary>The update server to use instead of the build's; null keeps the build's (or none).</summary>
     public string? UpdateOrigin { get; init; }
 

@@ -11,7 +11,7 @@ internal static class HeadlessRunner
 {
     public static int Run(DesktopOptions options, DataFolders folders, TextWriter output)
     {
-        var (scene, handle) = SceneFactory.Create(folders, options.Preview);
+        var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output });
         var host = new HeadlessHost(scene);
         var frames = int.MaxValue;
         if (options.Seconds is { } seconds)

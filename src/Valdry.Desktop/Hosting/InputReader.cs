@@ -19,6 +19,8 @@ internal static class InputReader
         (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
         (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
         (Key.R, KeyboardKey.R, KeyboardKey.Null),
+        (Key.P, KeyboardKey.P, KeyboardKey.Null),
+        (Key.B, KeyboardKey.B, KeyboardKey.Null),
         (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
         (Key.Digit1, KeyboardKey.One, KeyboardKey.Kp1),
         (Key.Digit2, KeyboardKey.Two, KeyboardKey.Kp2),

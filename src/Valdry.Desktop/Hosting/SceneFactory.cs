@@ -6,7 +6,7 @@ namespace Valdry.Desktop.Hosting;
 /// <summary>Makes the scene a run plays in, over the player's data folders, and opens a catalogue entry in it.</summary>
 internal static class SceneFactory
 {
-    public static (GameScene Scene, ISceneHandle Handle) Create(DataFolders folders, SceneEntry entry, ITextMeasurer? measurer = null)
+    public static (GameScene Scene, ISceneHandle Handle) Create(DataFolders folders, SceneEntry entry, SceneStart start, ITextMeasurer? measurer = null)
     {
         var scene = new GameScene(new FileSettingsStore(folders.SettingsFile), folders.PersistentDataPath);
         if (measurer is not null)
@@ -14,6 +14,6 @@ internal static class SceneFactory
             scene.TextMeasurer = measurer;
         }
 
-        return (scene, entry.Open(scene));
+        return (scene, entry.Open(scene, start));
     }
 }

@@ -5,28 +5,28 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// The scenes the host can open by name. Add a line to <see cref="Entries"/> to offer a new one;
-/// <see cref="DefaultName"/> is what starts when none is asked for. The game scene will take the first line and
-/// the default; the previews and QA scenes follow it.
+/// <see cref="DefaultName"/> is what starts when none is asked for: the game. The previews follow it.
 /// </summary>
 public static class SceneCatalog
 {
-    public const string DefaultName = "demo";
+    public const string DefaultName = GameEntry.Name;
 
     private static readonly SceneEntry[] Entries =
     [
-        new("demo", "every renderer kind and a button that counts its clicks", scene =>
+        new(GameEntry.Name, "the game: the meta screen, then runs of level one or two", GameEntry.Open),
+        new("demo", "every renderer kind and a button that counts its clicks", (scene, _) =>
         {
             DemoScene.Build(scene);
             return new FrameCountHandle("demo", scene);
         }),
         new(SquadPreview.Name, "the squad on a plain track: grow, steer, rearm and cycle its animation states",
-            scene => SquadPreview.Build(scene)),
+            (scene, _) => SquadPreview.Build(scene)),
         new(SquadPreview.DeathName, "the squad preview opened on its death pose",
-            scene => SquadPreview.Build(scene, state: SoldierAnimation.Death)),
-        new(CoursePreview.Name, "the level-one course on its bridge: tires hold the lane until shot, gates collected or locked as the squad steers",
-            scene => CoursePreview.Build(scene)),
+            (scene, _) => SquadPreview.Build(scene, state: SoldierAnimation.Death)),
+        new(CoursePreview.Name, "the level-one run without its screens: tires, gates, enemy waves and bosses (B skips to the next boss)",
+            (scene, _) => CoursePreview.Build(scene)),
         new(CoursePreview.ImpactName, "the course preview opened later in the run, the squad shooting a gate",
-            scene => CoursePreview.Build(scene, openOnImpact: true)),
+            (scene, _) => CoursePreview.Build(scene, openOnImpact: true)),
     ];
 
     public static IReadOnlyList<SceneEntry> All => Entries;

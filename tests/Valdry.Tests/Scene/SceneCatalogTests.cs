@@ -14,7 +14,7 @@ public sealed class SceneCatalogTests
         var entry = SceneCatalog.Find(name);
         Assert.NotNull(entry);
         var host = new HeadlessHost();
-        var handle = entry.Open(host.Scene);
+        var handle = entry.Open(host.Scene, new SceneStart());
         host.RunFrames(120);
         Assert.NotNull(host.Scene.MainCamera);
         Assert.Contains(name, handle.Summary(), StringComparison.OrdinalIgnoreCase);

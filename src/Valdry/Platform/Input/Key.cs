@@ -14,6 +14,8 @@ public enum Key
     Escape,
     Tab,
     R,
+    P,
+    B,
     F1,
     Digit1,
     Digit2,

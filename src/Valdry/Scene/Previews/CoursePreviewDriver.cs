@@ -7,7 +7,7 @@ namespace Valdry.Scene.Previews;
 
 /// <summary>
 /// Drives the course preview around the director's run: lets Tab hold or release the squad's fire, deals a heavy
-/// blow to what is in front on Space or Enter, restarts on R, prints every collected gate's reward text, and keeps
+/// blow to what is in front on Space or Enter, skips ahead to the next boss on B, restarts on R, prints every collected gate's reward text, and keeps
 /// the camera behind the squad.
 /// </summary>
 public sealed class CoursePreviewDriver : Component, ISceneHandle
@@ -118,6 +118,11 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
         if (input.WentDown(Key.R))
         {
             Restart();
+        }
+
+        if (input.WentDown(Key.B))
+        {
+            FastForward(driver => driver.run!.Director.State != Valdry.Tuning.RunState.Running);
         }
 
         if (input.WentDown(Key.Tab))

@@ -1,0 +1,11 @@
+namespace Valdry.Scene;
+
+/// <summary>How a scene opens: the game may start its run at once (<see cref="Play"/>) and on a chosen level
+/// (<see cref="Level"/>, null for the one last chosen). <see cref="Notices"/> hears what the player should be told,
+/// such as a level that is still locked. Previews ignore all of it.</summary>
+public sealed record SceneStart(bool Play = false, int? Level = null)
+{
+    public const int Levels = 2;
+
+    public TextWriter Notices { get; init; } = TextWriter.Null;
+}
