@@ -71,18 +71,19 @@ public static class HudBuilder
 
     private static void BuildSquad(SceneObject run, GameHUD hud)
     {
-        hud.countLabel = Widget.Label(run, "Squad count", Placement.At(Top, new Vector2(0f, -182f), new Vector2(300f, 104f)), "0",
-            ScreenStyle.Text(96f));
-        Widget.Label(run, "Squad caption", Placement.At(Top, new Vector2(0f, -246f), new Vector2(300f, 30f)), "SQUAD",
-            ScreenStyle.Text(24f, ScreenStyle.Soft));
-        hud.weaponLabel = Widget.Label(run, "Weapon", Placement.At(Top, new Vector2(0f, -292f), new Vector2(500f, 44f)), string.Empty,
-            ScreenStyle.Text(32f, ScreenStyle.Gold));
+        // Under the progress bar when upright; in the top-left corner when wide, clear of the squad below.
+        var block = ScreenStyle.Responsive(run, "Squad", Placement.At(Top, new Vector2(0f, -230f), new Vector2(500f, 200f)),
+            Placement.Pinned(TopLeft, new Vector2(16f, -16f), new Vector2(300f, 200f)));
+        hud.countLabel = Widget.Label(block, "Count", Row(0f, 104f), "0", ScreenStyle.Text(96f));
+        Widget.Label(block, "Caption", Row(-104f, 30f), "SQUAD", ScreenStyle.Text(24f, ScreenStyle.Soft));
+        hud.weaponLabel = Widget.Label(block, "Weapon", Row(-140f, 44f), string.Empty, ScreenStyle.Text(32f, ScreenStyle.Gold));
     }
 
     private static void BuildToast(SceneObject run, GameHUD hud)
     {
-        var container = ScreenStyle.Backing(run, "Toast", Placement.At(Middle, new Vector2(0f, 110f), new Vector2(460f, 84f)),
-            ScreenStyle.Plate, 24f).SceneObject;
+        var upright = Placement.At(Middle, new Vector2(0f, 110f), new Vector2(460f, 84f));
+        var container = ScreenStyle.Backing(run, "Toast", upright, ScreenStyle.Plate, 24f).SceneObject;
+        ScreenStyle.Responsive(container, upright, Placement.At(Top, new Vector2(0f, -180f), new Vector2(460f, 84f)));
         hud.toastContainer = container;
         hud.toastLabel = Widget.Label(container, "Message", Placement.Fill.Inset(14f, 6f), string.Empty,
             ScreenStyle.Text(44f, ScreenStyle.Gold));
@@ -91,8 +92,9 @@ public static class HudBuilder
 
     private static void BuildHint(SceneObject run, GameHUD hud)
     {
-        var container = ScreenStyle.Backing(run, "Hint", Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(420f, 66f)),
-            ScreenStyle.Plate, 33f).SceneObject;
+        var upright = Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(420f, 66f));
+        var container = ScreenStyle.Backing(run, "Hint", upright, ScreenStyle.Plate, 33f).SceneObject;
+        ScreenStyle.Responsive(container, upright, Placement.At(Bottom, new Vector2(0f, 56f), new Vector2(420f, 66f)));
         hud.hintContainer = container;
         hud.hintLabel = Widget.Label(container, "Text", Placement.Fill.Inset(16f, 6f), GameHUD.Hint, ScreenStyle.Text(32f));
     }
@@ -129,4 +131,8 @@ public static class HudBuilder
         hud.retryButtonColor = ScreenStyle.Action;
         panel.SetActive(false);
     }
+
+    /// <summary>A full-width line of a block, <paramref name="top"/> below the block's top edge.</summary>
+    private static Placement Row(float top, float height) =>
+        new(new Vector2(0f, 1f), Vector2.One, Top, new Vector2(0f, top), new Vector2(0f, height));
 }

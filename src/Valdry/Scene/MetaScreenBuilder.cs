@@ -46,17 +46,17 @@ public static class MetaScreenBuilder
         var playArea = Widget.Panel(root, PlayAreaName, Placement.Fill, Color.Clear).SceneObject;
         screen.startGesture = playArea.AddComponent<StartRunGesture>();
 
-        var frame = Responsive(root, "Frame", Placement.At(Middle, Vector2.Zero, Portrait), Placement.At(Middle, Vector2.Zero, Landscape));
+        var frame = ScreenStyle.Responsive(root, "Frame", Placement.At(Middle, Vector2.Zero, Portrait), Placement.At(Middle, Vector2.Zero, Landscape));
         frame.AddComponent<FitToCanvas>();
 
-        screen.levelTitle = Widget.Label(Responsive(frame, "Level title", Placement.At(Top, new Vector2(0f, -120f), new Vector2(440f, 84f)),
+        screen.levelTitle = Widget.Label(ScreenStyle.Responsive(frame, "Level title", Placement.At(Top, new Vector2(0f, -120f), new Vector2(440f, 84f)),
             Placement.At(TopLeft, new Vector2(240f, -116f), new Vector2(440f, 84f))), "Text", Placement.Fill, "NIVEAU 1",
             ScreenStyle.Text(68f));
 
-        BuildLevelChooser(screen, Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
+        BuildLevelChooser(screen, ScreenStyle.Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
             Placement.At(TopLeft, new Vector2(240f, -210f), new Vector2(440f, 76f))));
 
-        var cards = Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
+        var cards = ScreenStyle.Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
             Placement.At(Right, new Vector2(-262f, -24f), new Vector2(500f, 440f)));
         screen.cards = new UpgradeCard[Upgrades.Length];
         for (var i = 0; i < Upgrades.Length; i++)
@@ -66,11 +66,11 @@ public static class MetaScreenBuilder
             screen.cards[i] = BuildCard(cards, Upgrades[i].Kind, Upgrades[i].Title, slot);
         }
 
-        var play = Responsive(frame, "Play", Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(380f, 116f)),
+        var play = ScreenStyle.Responsive(frame, "Play", Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(380f, 116f)),
             Placement.At(BottomLeft, new Vector2(240f, 160f), new Vector2(380f, 116f)));
         screen.playButton = Widget.Button(play, PlayButtonName, Placement.Fill, "JOUER", ScreenStyle.Button(ScreenStyle.Go, 60f)).Button;
 
-        var settings = Responsive(frame, "Settings", Placement.Pinned(BottomLeft, new Vector2(16f, 20f), new Vector2(180f, 58f)),
+        var settings = ScreenStyle.Responsive(frame, "Settings", Placement.Pinned(BottomLeft, new Vector2(16f, 20f), new Vector2(180f, 58f)),
             Placement.At(BottomLeft, new Vector2(240f, 52f), new Vector2(200f, 58f)));
         screen.settingsButton = Widget.Button(settings, "Settings button", Placement.Fill, "RÉGLAGES",
             ScreenStyle.Button(ScreenStyle.Calm, 28f)).Button;
@@ -146,16 +146,5 @@ public static class MetaScreenBuilder
         screen.closeSettingsButton = Widget.Button(face, "Close", Placement.At(Bottom, new Vector2(0f, 60f), new Vector2(260f, 80f)),
             "FERMER", ScreenStyle.Button(ScreenStyle.Action, 36f)).Button;
         panel.SetActive(false);
-    }
-
-    /// <summary>An empty element placed one way upright and another way wide, placed for the canvas at once.</summary>
-    private static SceneObject Responsive(SceneObject parent, string name, Placement portrait, Placement landscape)
-    {
-        var element = portrait.ApplyTo(UIRect.Create(parent, name)).SceneObject;
-        var placement = element.AddComponent<AspectPlacement>();
-        placement.portrait = portrait;
-        placement.landscape = landscape;
-        placement.Apply();
-        return element;
     }
 }

@@ -45,4 +45,18 @@ internal static class ScreenStyle
         Widget.Icon(rim.SceneObject, "Face", Placement.Fill.Inset(4f, 4f), Gold, SpriteShape.Circle);
         return rim;
     }
+
+    /// <summary>Places <paramref name="element"/> one way upright and another way wide, for the canvas at once.</summary>
+    public static SceneObject Responsive(SceneObject element, Placement portrait, Placement landscape)
+    {
+        var placement = element.AddComponent<AspectPlacement>();
+        placement.portrait = portrait;
+        placement.landscape = landscape;
+        placement.Apply();
+        return element;
+    }
+
+    /// <summary>An empty element placed one way upright and another way wide.</summary>
+    public static SceneObject Responsive(SceneObject parent, string name, Placement portrait, Placement landscape) =>
+        Responsive(portrait.ApplyTo(UIRect.Create(parent, name)).SceneObject, portrait, landscape);
 }
