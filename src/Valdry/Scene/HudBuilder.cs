@@ -72,8 +72,8 @@ public static class HudBuilder
     private static void BuildSquad(SceneObject run, GameHUD hud)
     {
         // Under the progress bar when upright; in the top-left corner when wide, clear of the squad below.
-        var block = ScreenStyle.Responsive(run, "Squad", Placement.At(Top, new Vector2(0f, -230f), new Vector2(500f, 200f)),
-            Placement.Pinned(TopLeft, new Vector2(16f, -16f), new Vector2(300f, 200f)));
+        var block = ScreenStyle.Responsive(run, "Squad", Placement.At(Top, new Vector2(0f, -230f), new Vector2(440f, 200f)),
+            Placement.Pinned(TopLeft, new Vector2(16f, -16f), new Vector2(240f, 200f)));
         hud.countLabel = Widget.Label(block, "Count", Row(0f, 104f), "0", ScreenStyle.Text(96f));
         Widget.Label(block, "Caption", Row(-104f, 30f), "SQUAD", ScreenStyle.Text(24f, ScreenStyle.Soft));
         hud.weaponLabel = Widget.Label(block, "Weapon", Row(-140f, 44f), string.Empty, ScreenStyle.Text(32f, ScreenStyle.Gold));
@@ -81,9 +81,9 @@ public static class HudBuilder
 
     private static void BuildToast(SceneObject run, GameHUD hud)
     {
-        var upright = Placement.At(Middle, new Vector2(0f, 110f), new Vector2(460f, 84f));
+        var upright = Placement.At(Top, new Vector2(0f, -380f), new Vector2(460f, 84f));
         var container = ScreenStyle.Backing(run, "Toast", upright, ScreenStyle.Plate, 24f).SceneObject;
-        ScreenStyle.Responsive(container, upright, Placement.At(Top, new Vector2(0f, -180f), new Vector2(460f, 84f)));
+        ScreenStyle.Responsive(container, upright, Placement.At(Top, new Vector2(0f, -180f), new Vector2(400f, 84f)));
         hud.toastContainer = container;
         hud.toastLabel = Widget.Label(container, "Message", Placement.Fill.Inset(14f, 6f), string.Empty,
             ScreenStyle.Text(44f, ScreenStyle.Gold));

@@ -49,12 +49,12 @@ public static class MetaScreenBuilder
         var frame = ScreenStyle.Responsive(root, "Frame", Placement.At(Middle, Vector2.Zero, Portrait), Placement.At(Middle, Vector2.Zero, Landscape));
         frame.AddComponent<FitToCanvas>();
 
-        screen.levelTitle = Widget.Label(ScreenStyle.Responsive(frame, "Level title", Placement.At(Top, new Vector2(0f, -120f), new Vector2(440f, 84f)),
-            Placement.At(TopLeft, new Vector2(240f, -116f), new Vector2(440f, 84f))), "Text", Placement.Fill, "NIVEAU 1",
+        screen.levelTitle = Widget.Label(ScreenStyle.Responsive(frame, "Level title", Placement.At(Top, new Vector2(0f, -120f), new Vector2(360f, 84f)),
+            Placement.At(TopLeft, new Vector2(230f, -132f), new Vector2(360f, 84f))), "Text", Placement.Fill, "NIVEAU 1",
             ScreenStyle.Text(68f));
 
         BuildLevelChooser(screen, ScreenStyle.Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
-            Placement.At(TopLeft, new Vector2(240f, -210f), new Vector2(440f, 76f))));
+            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))));
 
         var cards = ScreenStyle.Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
             Placement.At(Right, new Vector2(-262f, -24f), new Vector2(500f, 440f)));
@@ -67,11 +67,11 @@ public static class MetaScreenBuilder
         }
 
         var play = ScreenStyle.Responsive(frame, "Play", Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(380f, 116f)),
-            Placement.At(BottomLeft, new Vector2(240f, 160f), new Vector2(380f, 116f)));
+            Placement.At(BottomLeft, new Vector2(230f, 160f), new Vector2(380f, 116f)));
         screen.playButton = Widget.Button(play, PlayButtonName, Placement.Fill, "JOUER", ScreenStyle.Button(ScreenStyle.Go, 60f)).Button;
 
         var settings = ScreenStyle.Responsive(frame, "Settings", Placement.Pinned(BottomLeft, new Vector2(16f, 20f), new Vector2(180f, 58f)),
-            Placement.At(BottomLeft, new Vector2(240f, 52f), new Vector2(200f, 58f)));
+            Placement.At(BottomLeft, new Vector2(230f, 52f), new Vector2(200f, 58f)));
         screen.settingsButton = Widget.Button(settings, "Settings button", Placement.Fill, "RÉGLAGES",
             ScreenStyle.Button(ScreenStyle.Calm, 28f)).Button;
 
