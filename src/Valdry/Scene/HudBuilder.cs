@@ -7,9 +7,9 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): balances in the top corners, the
-/// progress bar, the squad count and the weapon at the top, toasts above the middle, the steering hint near the
-/// bottom, and the end panel in the centre. Everything is pinned to an edge or the centre, so a wide window
-/// only spreads the corners apart.
+/// progress bar, the squad count and the weapon at the top, toasts under them, the steering hint near the bottom
+/// and the end panel in the centre. On a wide window the squad block moves to the top-left corner and the toast
+/// and hint closer to the edges, so nothing covers the squad.
 /// </summary>
 public static class HudBuilder
 {
