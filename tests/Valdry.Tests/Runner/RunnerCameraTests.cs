@@ -221,6 +221,28 @@ public sealed class RunnerCameraTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960, -1)]
+    [InlineData(540, 960, 1)]
+    [InlineData(960, 540, -1)]
+    [InlineData(960, 540, 1)]
+    public void ABossAtStrikingDistanceStaysInViewWithTheSquadAtEitherLimit(int width, int height, int side)
+    {
+        squad.Scene.Input.SetScreenSize(width, height);
+        var motor = squad.Army.SceneObject.AddComponent<RunnerMotor>();
+        motor.settings = squad.Settings;
+        Squad(30);
+        Steer(motor, side, 30);
+        var boss = Boss(5f);
+        boss.Transform.LocalScale = new Vector3(1.8f);
+        follow.Snap();
+        foreach (var corner in Corners(boss))
+        {
+            var view = lens.WorldToViewportPoint(corner);
+            Assert.True(view.Z > 0f && view.X is >= 0f and <= 1f && view.Y is >= 0f and <= 1f, $"boss corner {corner} at viewport {view}");
+        }
+    }
+
     private void Steer(RunnerMotor motor, int side, int count)
     {
         var key = side < 0 ? Key.Left : Key.Right;
