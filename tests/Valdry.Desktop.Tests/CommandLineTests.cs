@@ -43,6 +43,8 @@ public sealed class CommandLineTests
     [InlineData("--update-origin https://updates.example.org --update-certificate " + Certificate, "this machine")]
     [InlineData("--update-origin http://127.0.0.1:9 --update-certificate C0FFEE", "--update-certificate")]
     [InlineData("--update-origin http://127.0.0.1:9 --update-certificate " + Certificate + " --headless --seconds 1", "--headless")]
+    [InlineData("--level 3", "no level 3")]
+    [InlineData("--level 0", "no level 0")]
     public void BadOptionsExitTwoWithAMessage(string arguments, string mentioned)
     {
         var result = DesktopProcess.Run(arguments.Split(' '));
@@ -57,7 +59,20 @@ public sealed class CommandLineTests
         var data = Path.Combine(DesktopProcess.TemporaryDataFolder(), "profile");
         var result = DesktopProcess.Run("--headless", "--seconds", "2", "--data-dir", data);
         Assert.Equal(0, result.ExitCode);
-        Assert.Equal("scene demo, 120 frames", result.Output.Trim());
+        Assert.Equal("game: level 1 (tire lane), Meta, run 0.0 s, progression 0.0 s, 0 bosses defeated, 1 soldiers, 0 coins", result.Output.Trim());
         Assert.True(Directory.Exists(Path.Combine(data, "data")));
+    }
+
+    [Fact]
+    public void HeadlessPlayRunsALevelThatNobodySteersAndALockedLevelIsRefusedWithANotice()
+    {
+        var data = Path.Combine(DesktopProcess.TemporaryDataFolder(), "profile");
+        var result = DesktopProcess.Run("--headless", "--play", "--level", "2", "--seconds", "20", "--data-dir", data);
+
+        Assert.Equal(0, result.ExitCode);
+        var lines = result.Output.Trim().Split('\n');
+        Assert.Equal("valdry: level 2 is locked until level 1 is won; playing level 1.", lines[0].Trim());
+        Assert.StartsWith("game: level 1 (tire lane), ", lines[^1]);
+        Assert.Matches(@", (Running|Failed), run 20\.0 s, progression \d+\.\d s, 0 bosses defeated, \d+ soldiers, \d+ coins$", lines[^1].Trim());
     }
 }

@@ -26,7 +26,7 @@ public sealed class ScriptTests : IDisposable
         var result = DesktopProcess.Run(start);
 
         Assert.True(result.ExitCode == 0, result.Error);
-        Assert.StartsWith("scene demo, 120 frames", result.Output);
+        Assert.StartsWith("game: level 1 (tire lane), Meta", result.Output);
         Assert.True(Directory.Exists(Path.Combine(folder, "profile", "data")), "--data-dir is taken from the caller's folder");
     }
 

@@ -15,7 +15,7 @@ public sealed class WindowTests(ITestOutputHelper log)
     public void ScreenshotOfTheDemoShowsItsSceneWhereTheSceneSaysItIs(int width, int height)
     {
         log.WriteLine($"Pictures go to {PictureFolder.Path}");
-        var (file, _) = PreviewPicture.Take(SceneCatalog.DefaultName, width, height, 20);
+        var (file, _) = PreviewPicture.Take("demo", width, height, 20);
 
         using var picture = new Picture(file);
         Assert.Equal((width, height), (picture.Width, picture.Height));

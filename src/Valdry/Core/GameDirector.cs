@@ -25,6 +25,7 @@ public sealed class GameDirector : Component, IGameSession
     public WeaponData startingWeapon = WeaponTable.Ak();
     public ArmyController? army;
     public RunnerMotor? motor;
+    public RunnerCamera? followCamera;
     public ArmyCombat? combat;
     public EnemyField? enemies;
     public GateCourse? course;
@@ -189,6 +190,7 @@ public sealed class GameDirector : Component, IGameSession
             armyGateRush?.ResetRush();
         }
 
+        followCamera?.Snap();
         hud?.ResetHUD();
         hud?.Refresh();
     }
@@ -282,6 +284,8 @@ public sealed class GameDirector : Component, IGameSession
             {
                 State = RunState.Boss;
                 enemies?.PresentBoss(checkpoint);
+                followCamera?.Snap();
+                followCamera?.Impulse(0.11f, 0.22f);
             }
         }
 
@@ -353,6 +357,7 @@ public sealed class GameDirector : Component, IGameSession
             LastVictoryReward = Progression.AwardVictory();
             Progression.CompleteLevel(SelectedLevel);
             Victories++;
+            followCamera?.Impulse(0.22f, 0.3f);
         }
 
         army?.StopPoses();

@@ -5,6 +5,7 @@ using Valdry.Platform;
 using Valdry.Runner;
 using Valdry.Scenery;
 using Valdry.Tuning;
+using Valdry.UI;
 
 namespace Valdry.Scene;
 
@@ -41,6 +42,15 @@ public sealed class AssembledRun
 
     /// <summary>The screen-space canvas that the run's interface is built on.</summary>
     public required Canvas Canvas { get; init; }
+
+    /// <summary>The game's screens and follow camera, when the run was assembled with them.</summary>
+    public GameHUD? Hud { get; init; }
+
+    public MetaScreen? MetaScreen { get; init; }
+
+    public PauseControl? Pause { get; init; }
+
+    public RunnerCamera? FollowCamera { get; init; }
 
     /// <summary>The owner of the run and of its one frame order.</summary>
     public required GameDirector Director { get; init; }

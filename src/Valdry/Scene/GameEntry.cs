@@ -17,7 +17,7 @@ public sealed class GameEntry : ISceneHandle
 
     public static GameEntry Open(GameScene scene, SceneStart start)
     {
-        var run = RunAssembly.Build(scene, RunOptions.Game);
+        var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
         var director = run.Director;
         director.StartUp();
         if (start.Level is { } level && level != director.SelectedLevel && !director.SelectLevel(level))

@@ -1,15 +1,19 @@
 using Valdry.Combat;
 using Valdry.Core;
+using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Runner;
 using Valdry.Scenery;
 using Valdry.Tuning;
+using Valdry.UI;
 using Valdry.Widgets;
 
 namespace Valdry.Scene;
 
 /// <summary>
 /// The composition root of a run: builds, once, the camera, the scene's shared assets, the shot effects, the squad,
-/// the enemies, the level-one course, the level-two gate rows, the bridge and the interface canvas, wires them to the director that owns
+/// the enemies, the level-one course, the level-two gate rows, the bridge, the interface canvas and, for the game,
+/// its screens and follow camera, wires them to the director that owns
 /// the run's frame order, and hands out typed handles. Every scene that plays a run (previews, tests, the game) is
 /// one of its variants.
 /// </summary>
@@ -47,6 +51,19 @@ public static class RunAssembly
         combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
+        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
+        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen) : null;
+        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
+        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+        RunnerCamera? follow = null;
+        if (options.WithScreens)
+        {
+            follow = cameraObject.AddComponent<RunnerCamera>();
+            follow.target = army.SceneObject;
+            follow.army = army;
+            follow.boss = enemies?.Field.entries.Find(entry => entry.melee?.config.role == EnemyRole.Boss)?.soldier;
+        }
+
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
         director.startingWeapon = assets.Rifle;
@@ -64,6 +81,11 @@ public static class RunAssembly
         director.secondLevel = levelTwo?.Gameplay;
         director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
+        director.hud = hud;
+        director.metaScreen = meta;
+        director.followCamera = follow;
+        follow?.runState = director;
+        pause?.Bind(director);
         return new AssembledRun
         {
             Settings = settings,
@@ -79,6 +101,10 @@ public static class RunAssembly
             Enemies = enemies,
             LevelTwo = levelTwo,
             Canvas = canvas,
+            Hud = hud,
+            MetaScreen = meta,
+            Pause = pause,
+            FollowCamera = follow,
             Director = director,
         };
     }

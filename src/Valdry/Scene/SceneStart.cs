@@ -8,4 +8,7 @@ public sealed record SceneStart(bool Play = false, int? Level = null)
     public const int Levels = 2;
 
     public TextWriter Notices { get; init; } = TextWriter.Null;
+
+    /// <summary>Switches the window between full screen and windowed; null where there is no window.</summary>
+    public Action? ToggleFullScreen { get; init; }
 }
