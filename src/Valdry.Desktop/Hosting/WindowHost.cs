@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Valdry.Desktop.Audio;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
@@ -61,10 +62,11 @@ internal sealed class WindowHost
             }
 
             using var renderer = new SceneRenderer(font);
+            using var audio = AudioOutput.Open();
             var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
             // Nothing happens here unless the build or the command line names an update server.
             AndroidUpdate.BootstrapDesktop(scene);
-            return Loop(scene, handle, renderer);
+            return Loop(scene, handle, renderer, audio);
         }
         finally
         {
@@ -88,7 +90,7 @@ internal sealed class WindowHost
         WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
     }
 
-    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer)
+    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio)
     {
         var counters = new FrameCounters();
         var frames = 0;
@@ -97,6 +99,7 @@ internal sealed class WindowHost
             counters.BeginFrame();
             InputReader.Read(scene.Input);
             scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
+            audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
 

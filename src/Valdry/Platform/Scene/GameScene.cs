@@ -43,6 +43,9 @@ public sealed class GameScene
 
     public Input Input { get; } = new();
 
+    /// <summary>The sounds asked for in the frame in progress; the host plays them after the frame.</summary>
+    public Audio Audio { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     public MainThreadContext MainThread { get; } = new();
@@ -175,6 +178,7 @@ public sealed class GameScene
             throw new InvalidOperationException("A frame cannot run inside another frame.");
         }
 
+        Audio.BeginFrame();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
