@@ -158,7 +158,6 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         var (horizontal, vertical) = Split(text.alignment);
         var top = rect.Y + (rect.Height - layout.Height) * vertical;
         var outline = text.outlineColor.A > 0f ? Colors.ToRaylib(text.outlineColor) : default;
-        var offset = MathF.Max(1f, size * 0.05f);
         var color = Colors.ToRaylib(text.color);
         var lines = layout.Lines;
         for (var i = 0; i < lines.Count; i++)
@@ -168,10 +167,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             var glyphs = 0;
             if (text.outlineColor.A > 0f)
             {
-                foreach (var corner in TextOutline.Corners)
-                {
-                    glyphs += font.DrawRun(value, line.Start, line.Length, position + corner * offset, size, outline);
-                }
+                glyphs += font.DrawRun(value, line.Start, line.Length, position, size, outline, outline: true);
             }
 
             glyphs += font.DrawRun(value, line.Start, line.Length, position, size, color);

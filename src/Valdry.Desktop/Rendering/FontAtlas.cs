@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Valdry.Platform;
 using Color = Raylib_cs.Color;
@@ -7,12 +8,19 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// The game's one font: a TrueType face rasterised large with the Latin-1 range and the few other signs the
-/// game writes, drawn with a smooth filter at any size. It also measures text for layout.
+/// game writes, drawn with a smooth filter at any size, with an outline baked beside every glyph
+/// (<see cref="OutlineBaker"/>). It also measures text for layout.
 /// </summary>
 internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposable
 {
     /// <summary>Rasterised size in pixels; drawing scales down from it.</summary>
     public const int BaseSize = 96;
+
+    /// <summary>Width of the baked outline at <see cref="BaseSize"/>, in atlas pixels: about a seventeenth of the size.</summary>
+    public const float OutlineWidth = 5.5f;
+
+    /// <summary>Empty atlas pixels around each glyph, room for its outline and for the smaller mipmaps.</summary>
+    private const int Padding = 8;
 
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
@@ -22,11 +30,28 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     private readonly int[] glyphIndex;
     private readonly int fallbackGlyph;
     private readonly bool owned;
+    private readonly Rectangle* outlineRectangles;
 
-    private FontAtlas(Font font, bool owned)
+    private FontAtlas(Font font, bool owned, int outlineShift)
     {
         Font = font;
         this.owned = owned;
+        OutlineShift = outlineShift;
+        OutlineFont = font;
+        if (outlineShift > 0)
+        {
+            outlineRectangles = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var rectangle = font.Recs[i];
+                rectangle.Y += outlineShift;
+                outlineRectangles[i] = rectangle;
+            }
+
+            var outlineFont = font;
+            outlineFont.Recs = outlineRectangles;
+            OutlineFont = outlineFont;
+        }
         glyphIndex = new int[0x2100];
         Array.Fill(glyphIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -42,6 +67,12 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     }
 
     public Font Font { get; }
+
+    /// <summary>The same glyphs' outlines: drawn under the text in the outline colour.</summary>
+    public Font OutlineFont { get; }
+
+    /// <summary>How far below a glyph, in atlas pixels, its outline lies; 0 for the built-in font, which has none.</summary>
+    public int OutlineShift { get; }
 
     /// <summary>True when no TrueType font loaded and Raylib's own is in use.</summary>
     public bool IsBuiltIn => !owned;
@@ -76,18 +107,72 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            // A failed load quietly hands back the built-in font.
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
+            if (LoadOutlined(path, codepoints) is { } loaded)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontAtlas(font, owned: true);
+                return loaded;
             }
         }
 
         Raylib.SetTextureFilter(builtIn.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(builtIn, owned: false);
+        return new FontAtlas(builtIn, owned: false, outlineShift: 0);
+    }
+
+    /// <summary>The face rasterised as Raylib's own loader does, with room for the outline, and its atlas baked
+    /// with outlines; null when the file is no font.</summary>
+    private static FontAtlas? LoadOutlined(string path, int[] codepoints)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = Padding };
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (font.Glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* rectangles;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &rectangles, font.GlyphCount, BaseSize, Padding, 0);
+        font.Recs = rectangles;
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var boxes = new Rectangle[font.GlyphCount];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = rectangles[i];
+        }
+
+        var glyphs = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        var baked = OutlineBaker.Bake(glyphs, atlas.Width, atlas.Height, boxes, Padding, OutlineWidth);
+        fixed (byte* pixels = baked)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = atlas.Width,
+                Height = atlas.Height * 2,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            font.Texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        var shift = atlas.Height;
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontAtlas(font, owned: true, shift);
     }
 
     /// <summary>The font files to try in order: the one the game ships with on Debian, then common system faces.</summary>
@@ -147,8 +232,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
 
     /// <summary>Draws a run of text on screen with its top-left corner at <paramref name="position"/>; returns
     /// how many glyphs it drew (spaces take none).</summary>
-    public int DrawRun(string text, int start, int length, Vector2 position, float size, Color color)
+    public int DrawRun(string text, int start, int length, Vector2 position, float size, Color color, bool outline = false)
     {
+        var face = outline ? OutlineFont : Font;
         var scale = size / Font.BaseSize;
         var x = position.X;
         var drawn = 0;
@@ -157,7 +243,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
             var c = text[i];
             if (c != ' ')
             {
-                Raylib.DrawTextCodepoint(Font, GlyphCodepoint(c), new Vector2(x, position.Y), size, color);
+                Raylib.DrawTextCodepoint(face, GlyphCodepoint(c), new Vector2(x, position.Y), size, color);
                 drawn++;
             }
 
@@ -189,6 +275,8 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
         {
             Raylib.UnloadFont(Font);
         }
+
+        NativeMemory.Free(outlineRectangles);
     }
 
     private int IndexOf(char c)

@@ -175,23 +175,21 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var right = label.faceCamera ? cameraRight : transform.Right;
             var up = label.faceCamera ? cameraUp : transform.Up;
             var lineHeight = label.fontSize * transform.LossyScale.Y;
+            var centre = transform.Position;
             if (label.outlineColor.A > 0f)
             {
                 var outline = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
-                var offset = lineHeight * 0.045f;
-                foreach (var corner in TextOutline.Corners)
-                {
-                    DrawLabel(label.Text, transform.Position + (right * corner.X + up * corner.Y) * offset, right, up, lineHeight, outline);
-                }
+                DrawLabel(label.Text, centre, right, up, lineHeight, outline, font.OutlineShift);
             }
 
-            DrawLabel(label.Text, transform.Position, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)));
+            DrawLabel(label.Text, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), 0);
         }
     }
 
     /// <summary>Lines of text centred on <paramref name="centre"/> in the plane of <paramref name="right"/> and
-    /// <paramref name="up"/>.</summary>
-    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color)
+    /// <paramref name="up"/>, from the glyphs <paramref name="atlasShift"/> atlas rows down (their outlines, or the glyphs
+    /// themselves at 0).</summary>
+    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, int atlasShift)
     {
         var atlas = font.Font;
         var perPixel = lineHeight / atlas.BaseSize;
@@ -232,9 +230,9 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
                     var topLeft = origin + right * x - up * y;
                     var uv = new Vector4(
                         (source.X - padding) / textureWidth,
-                        (source.Y - padding) / textureHeight,
+                        (source.Y + atlasShift - padding) / textureHeight,
                         (source.X + source.Width + padding) / textureWidth,
-                        (source.Y + source.Height + padding) / textureHeight);
+                        (source.Y + atlasShift + source.Height + padding) / textureHeight);
                     quads.Quad(atlas.Texture.Id, topLeft, topLeft + right * w, topLeft + right * w - up * h, topLeft - up * h, uv, color);
                 }
 
