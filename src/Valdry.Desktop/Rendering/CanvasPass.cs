@@ -16,6 +16,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
 
     private readonly List<Canvas> order = new();
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    private readonly ConditionalWeakTable<Canvas, object> prepared = new();
     private uint texture = uint.MaxValue;
 
     public void Draw(GameScene scene)
@@ -24,7 +25,26 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         SortCanvases(scene.Canvases);
         foreach (var canvas in order)
         {
+            Prepare(canvas);
             DrawNode(canvas.SceneObject, canvas, Vector2.One);
+        }
+    }
+
+    /// <summary>The first time a canvas is drawn, every text under it gets its layout, hidden ones too, so that a
+    /// text shown later (a toast) costs its first frame nothing.</summary>
+    private void Prepare(Canvas canvas)
+    {
+        if (prepared.TryGetValue(canvas, out _))
+        {
+            return;
+        }
+
+        prepared.Add(canvas, canvas);
+        var texts = new List<Text>();
+        canvas.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            layouts.GetOrCreateValue(text);
         }
     }
 
