@@ -7,11 +7,18 @@ internal static class BenchCases
 {
     public static readonly BenchCase[] All =
     [
-        new("course", BenchMeasures.Both, scene => CoursePreview.Build(scene)),
+        new("course", BenchMeasures.Both, scene => Quiet(CoursePreview.Build(scene))),
         new("squad20", BenchMeasures.Drawing, scene => SquadPreview.Build(scene)),
         new("squad64", BenchMeasures.Both, scene => SquadPreview.Build(scene, soldiers: 64)),
     ];
 
     /// <summary>The scene whose first presented frame marks the end of start-up.</summary>
     public static BenchCase StartUp => All[0];
+
+    /// <summary>The course's reward texts would land in the middle of the report.</summary>
+    private static CoursePreviewDriver Quiet(CoursePreviewDriver course)
+    {
+        course.console = TextWriter.Null;
+        return course;
+    }
 }
