@@ -27,6 +27,8 @@ internal static class BenchReport
         ("p95 us", r => Number(r.P95TickUs, "0.0")),
         ("p99 us", r => Number(r.P99TickUs, "0.0")),
         ("B/tick", r => Number(r.BytesPerTick, "0")),
+        ("ticks", r => Number(r.Ticks, "0")),
+        ("wall ms", r => Number(r.WallMs, "0")),
         ("draws", r => Number(r.DrawCalls, "0")),
         ("triangles", r => Number(r.Triangles, "0")),
         ("first frame ms", r => Number(r.FirstFrameMs, "0")),

@@ -24,6 +24,11 @@ internal sealed record BenchResult(string Case, string Measure)
 
     public double? BytesPerTick { get; init; }
 
+    /// <summary>For a case played to its end: how many ticks it took, and how long in wall time.</summary>
+    public int? Ticks { get; init; }
+
+    public double? WallMs { get; init; }
+
     public int? DrawCalls { get; init; }
 
     public long? Triangles { get; init; }

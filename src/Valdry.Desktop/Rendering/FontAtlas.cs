@@ -19,8 +19,10 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     /// <summary>Width of the baked outline at <see cref="BaseSize"/>, in atlas pixels: about a seventeenth of the size.</summary>
     public const float OutlineWidth = 5.5f;
 
-    /// <summary>Empty atlas pixels around each glyph, room for its outline and for the smaller mipmaps.</summary>
-    private const int Padding = 8;
+    /// <summary>Empty atlas pixels around each glyph, so the smaller mipmaps do not bleed into the next.</summary>
+    private const int Padding = 4;
+
+    private const int SkylinePacking = 1;
 
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
@@ -30,28 +32,12 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     private readonly int[] glyphIndex;
     private readonly int fallbackGlyph;
     private readonly bool owned;
-    private readonly Rectangle* outlineRectangles;
 
-    private FontAtlas(Font font, bool owned, int outlineShift)
+    private FontAtlas(Font font, bool owned, Font outlineFont)
     {
         Font = font;
         this.owned = owned;
-        OutlineShift = outlineShift;
-        OutlineFont = font;
-        if (outlineShift > 0)
-        {
-            outlineRectangles = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                var rectangle = font.Recs[i];
-                rectangle.Y += outlineShift;
-                outlineRectangles[i] = rectangle;
-            }
-
-            var outlineFont = font;
-            outlineFont.Recs = outlineRectangles;
-            OutlineFont = outlineFont;
-        }
+        OutlineFont = outlineFont;
         glyphIndex = new int[0x2100];
         Array.Fill(glyphIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -68,11 +54,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
 
     public Font Font { get; }
 
-    /// <summary>The same glyphs' outlines: drawn under the text in the outline colour.</summary>
+    /// <summary>The same glyphs' outlines, in the same texture: drawn under the text in the outline colour. The
+    /// built-in font has none baked, and gives its own glyphs (hidden under the text).</summary>
     public Font OutlineFont { get; }
-
-    /// <summary>How far below a glyph, in atlas pixels, its outline lies; 0 for the built-in font, which has none.</summary>
-    public int OutlineShift { get; }
 
     /// <summary>True when no TrueType font loaded and Raylib's own is in use.</summary>
     public bool IsBuiltIn => !owned;
@@ -114,7 +98,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
         }
 
         Raylib.SetTextureFilter(builtIn.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(builtIn, owned: false, outlineShift: 0);
+        return new FontAtlas(builtIn, owned: false, builtIn);
     }
 
     /// <summary>The face rasterised as Raylib's own loader does, with room for the outline, and its atlas baked
@@ -143,36 +127,32 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
             return null;
         }
 
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.ImageFormat(ref font.Glyphs[i].Image, PixelFormat.UncompressedGrayscale);
+        }
+
+        // The glyphs and then their outlines, packed into one atlas so that both draw from one texture.
+        var count = font.GlyphCount;
+        var outlines = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
+        OutlineBaker.Grow(font.Glyphs, outlines, count, OutlineWidth);
+        var both = (GlyphInfo*)NativeMemory.Alloc((nuint)(2 * count), (nuint)sizeof(GlyphInfo));
+        NativeMemory.Copy(font.Glyphs, both, (nuint)(count * sizeof(GlyphInfo)));
+        NativeMemory.Copy(outlines, both + count, (nuint)(count * sizeof(GlyphInfo)));
         Rectangle* rectangles;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &rectangles, font.GlyphCount, BaseSize, Padding, 0);
+        var atlas = Raylib.GenImageFontAtlas(both, &rectangles, 2 * count, BaseSize, Padding, SkylinePacking);
+        NativeMemory.Free(both);
+        OutlineBaker.Free(outlines, count);
+
         font.Recs = rectangles;
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-        var boxes = new Rectangle[font.GlyphCount];
-        for (var i = 0; i < boxes.Length; i++)
-        {
-            boxes[i] = rectangles[i];
-        }
-
-        var glyphs = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        var baked = OutlineBaker.Bake(glyphs, atlas.Width, atlas.Height, boxes, Padding, OutlineWidth);
-        fixed (byte* pixels = baked)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height * 2,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            font.Texture = Raylib.LoadTextureFromImage(image);
-        }
-
-        var shift = atlas.Height;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontAtlas(font, owned: true, shift);
+        var outlineFont = font;
+        outlineFont.Glyphs = outlines;
+        outlineFont.Recs = rectangles + count;
+        return new FontAtlas(font, owned: true, outlineFont);
     }
 
     /// <summary>The font files to try in order: the one the game ships with on Debian, then common system faces.</summary>
@@ -253,12 +233,13 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
         return drawn;
     }
 
-    /// <summary>The glyph of a character: its atlas rectangle and offsets, in atlas pixels.</summary>
-    public GlyphInfo Glyph(char c, out Rectangle source)
+    /// <summary>The glyph of a character, or its outline: its atlas rectangle and offsets, in atlas pixels.</summary>
+    public GlyphInfo Glyph(char c, bool outline, out Rectangle source)
     {
         var index = IndexOf(c);
-        source = Font.Recs[index];
-        return Font.Glyphs[index];
+        var face = outline ? OutlineFont : Font;
+        source = face.Recs[index];
+        return face.Glyphs[index];
     }
 
     /// <summary>Horizontal advance of a character, in atlas pixels.</summary>
@@ -273,10 +254,10 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     {
         if (owned)
         {
+            // The outlines' rectangles are the second half of the glyphs' block, freed with the font.
             Raylib.UnloadFont(Font);
+            NativeMemory.Free(OutlineFont.Glyphs);
         }
-
-        NativeMemory.Free(outlineRectangles);
     }
 
     private int IndexOf(char c)

@@ -1,24 +1,18 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Valdry.Desktop.Rendering;
 
 /// <summary>
-/// Bakes a text outline into the font atlas: the atlas doubled in height, the glyphs as they are above and each
-/// glyph grown by a round margin below, so outlined text is one extra quad per glyph instead of four shifted copies.
+/// Bakes text outlines: each glyph's bitmap grown by a round margin, packed into the same atlas as the glyphs,
+/// so outlined text is one extra quad per glyph instead of four shifted copies.
 /// </summary>
-internal static class OutlineBaker
+internal static unsafe class OutlineBaker
 {
-    /// <summary>An atlas of two-byte grey-and-alpha pixels, <paramref name="height"/> rows of the glyphs, then as many of
-    /// their outlines. Each outline stays inside its glyph's padded rectangle, so the margin must fit the padding.</summary>
-    public static byte[] Bake(ReadOnlySpan<byte> glyphs, int width, int height, Rectangle[] rectangles, int padding, float radius)
+    /// <summary>The outline glyphs of <paramref name="count"/> grey-scale glyphs: each bitmap grown by
+    /// <paramref name="radius"/> pixels on every side and its offsets moved to match. Free them with <see cref="Free"/>.</summary>
+    public static void Grow(GlyphInfo* glyphs, GlyphInfo* outlines, int count, float radius)
     {
-        var baked = new byte[width * height * 4];
-        glyphs.CopyTo(baked);
-        for (var i = height * width * 2; i < baked.Length; i += 2)
-        {
-            baked[i] = 255;
-        }
-
         var reach = (int)MathF.Ceiling(radius);
         var offsets = new List<(int dx, int dy, float weight)>();
         for (var dy = -reach; dy <= reach; dy++)
@@ -34,34 +28,48 @@ internal static class OutlineBaker
             }
         }
 
-        var source = glyphs.ToArray();
-        Parallel.For(0, rectangles.Length, g =>
+        var kernel = offsets.ToArray();
+        Parallel.For(0, count, i =>
         {
-            var box = rectangles[g];
-            var left = Math.Max(0, (int)box.X - padding);
-            var top = Math.Max(0, (int)box.Y - padding);
-            var right = Math.Min(width, (int)(box.X + box.Width) + padding);
-            var bottom = Math.Min(height, (int)(box.Y + box.Height) + padding);
-            for (var y = top; y < bottom; y++)
+            var glyph = glyphs[i];
+            var source = glyph.Image;
+            var width = source.Width + 2 * reach;
+            var height = source.Height + 2 * reach;
+            var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
+            var from = (byte*)source.Data;
+            for (var y = 0; y < height; y++)
             {
-                for (var x = left; x < right; x++)
+                for (var x = 0; x < width; x++)
                 {
                     var strongest = 0f;
-                    foreach (var (dx, dy, weight) in offsets)
+                    foreach (var (dx, dy, weight) in kernel)
                     {
-                        var sx = x + dx;
-                        var sy = y + dy;
-                        if (sx >= left && sx < right && sy >= top && sy < bottom)
+                        var sx = x - reach + dx;
+                        var sy = y - reach + dy;
+                        if (sx >= 0 && sx < source.Width && sy >= 0 && sy < source.Height)
                         {
-                            strongest = MathF.Max(strongest, source[(sy * width + sx) * 2 + 1] * weight);
+                            strongest = MathF.Max(strongest, from[sy * source.Width + sx] * weight);
                         }
                     }
 
-                    baked[((height + y) * width + x) * 2 + 1] = (byte)MathF.Round(strongest);
+                    pixels[y * width + x] = (byte)MathF.Round(strongest);
                 }
             }
-        });
 
-        return baked;
+            glyph.OffsetX -= reach;
+            glyph.OffsetY -= reach;
+            glyph.Image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            outlines[i] = glyph;
+        });
+    }
+
+    /// <summary>Frees the grown bitmaps once they are in the atlas; the glyphs' offsets stay for drawing.</summary>
+    public static void Free(GlyphInfo* outlines, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            NativeMemory.Free(outlines[i].Image.Data);
+            outlines[i].Image = default;
+        }
     }
 }

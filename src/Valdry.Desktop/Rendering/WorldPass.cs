@@ -178,18 +178,17 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var centre = transform.Position;
             if (label.outlineColor.A > 0f)
             {
-                var outline = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
-                DrawLabel(label.Text, centre, right, up, lineHeight, outline, font.OutlineShift);
+                var outlineColor = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
+                DrawLabel(label.Text, centre, right, up, lineHeight, outlineColor, outline: true);
             }
 
-            DrawLabel(label.Text, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), 0);
+            DrawLabel(label.Text, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
         }
     }
 
     /// <summary>Lines of text centred on <paramref name="centre"/> in the plane of <paramref name="right"/> and
-    /// <paramref name="up"/>, from the glyphs <paramref name="atlasShift"/> atlas rows down (their outlines, or the glyphs
-    /// themselves at 0).</summary>
-    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, int atlasShift)
+    /// <paramref name="up"/>, as the glyphs or as their outlines.</summary>
+    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, bool outline)
     {
         var atlas = font.Font;
         var perPixel = lineHeight / atlas.BaseSize;
@@ -220,7 +219,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var pen = 0f;
             for (var k = lineStart; k < i; k++)
             {
-                var glyph = font.Glyph(text[k], out var source);
+                var glyph = font.Glyph(text[k], outline, out var source);
                 if (text[k] != ' ')
                 {
                     var x = pen + (glyph.OffsetX - padding) * perPixel;
@@ -230,9 +229,9 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
                     var topLeft = origin + right * x - up * y;
                     var uv = new Vector4(
                         (source.X - padding) / textureWidth,
-                        (source.Y + atlasShift - padding) / textureHeight,
+                        (source.Y - padding) / textureHeight,
                         (source.X + source.Width + padding) / textureWidth,
-                        (source.Y + atlasShift + source.Height + padding) / textureHeight);
+                        (source.Y + source.Height + padding) / textureHeight);
                     quads.Quad(atlas.Texture.Id, topLeft, topLeft + right * w, topLeft + right * w - up * h, topLeft - up * h, uv, color);
                 }
 
