@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Valdry.Desktop.Bench;
+using Valdry.Scene.Previews;
 using Xunit.Abstractions;
 
 namespace Valdry.Desktop.Tests;
@@ -50,5 +51,20 @@ public sealed class BenchTests(ITestOutputHelper log)
         var startUp = Record("startup", "process");
         Assert.True(startUp.GetProperty("firstFrameMs").GetDouble() > 0);
         Assert.True(startUp.GetProperty("peakResidentBytes").GetInt64() > 0);
+    }
+
+    [Fact]
+    public void ACaseWithAnEndIsPlayedFromItsFirstTickUntilItSaysItIsFinished()
+    {
+        var whole = new BenchCase("squad for 90 ticks", BenchMeasures.Simulation, scene => SquadPreview.Build(scene),
+            handle => ((SquadPreviewDriver)handle).Scene.Time.FrameCount >= 90);
+        var result = SimulationBench.Measure(whole, warmUpTicks: 1000, measuredTicks: 5);
+        Assert.Equal(90, result.Ticks);
+        Assert.True(result.WallMs > 0);
+        Assert.True(result.MeanTickUs > 0);
+
+        var fixedLength = SimulationBench.Measure(whole with { Finished = null }, warmUpTicks: 10, measuredTicks: 5);
+        Assert.Null(fixedLength.Ticks);
+        Assert.Null(fixedLength.WallMs);
     }
 }
