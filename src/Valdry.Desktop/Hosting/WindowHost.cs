@@ -98,7 +98,9 @@ internal sealed class WindowHost
         {
             counters.BeginFrame();
             InputReader.Read(scene.Input);
+            var beforeSceneFrame = GC.GetAllocatedBytesForCurrentThread();
             scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
+            counters.EndSceneFrame(beforeSceneFrame);
             audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
@@ -140,7 +142,7 @@ internal sealed class WindowHost
 
     private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(
         CultureInfo.InvariantCulture,
-        $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
+        $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes the host allocated in a frame after warm-up: {counters.SteadyHostAllocationPeak}; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
 
     private void ApplyFrameRate(int wanted)
     {
