@@ -63,7 +63,7 @@ internal sealed class WindowHost
             using var renderer = new SceneRenderer(font);
             var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
             // Nothing happens here unless the build or the command line names an update server.
-            AndroidUpdate.BootstrapDesktop(scene);
+            AndroidUpdate.BootstrapDesktop(scene, error);
             return Loop(scene, handle, renderer);
         }
         finally
