@@ -99,6 +99,10 @@ internal sealed class WindowHost
             scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
+            if (frames == 1)
+            {
+                StartConfirmation.FirstFrameDone();
+            }
 
             if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
             {

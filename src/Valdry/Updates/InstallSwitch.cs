@@ -67,7 +67,7 @@ public sealed class InstallSwitch
     /// <summary>
     /// Decides what this start runs, from the build <paramref name="self"/> the launcher started: goes back from
     /// a trial that never confirmed, or applies the newest staged package and puts it on trial, or keeps
-    /// <paramref name="self"/>. Failures are logged and leave <paramref name="self"/> running.
+    /// <paramref name="self"/>. Anything but a trial means <paramref name="self"/> runs; failures are logged.
     /// </summary>
     public StartChoice Choose(int self)
     {
@@ -77,7 +77,7 @@ public sealed class InstallSwitch
             log.WriteLine($"valdry: version {failed} did not confirm its start; going back to version {first}.");
             WritePointer(first, tried: null);
             Discard(failed);
-            return new StartChoice(first, IsTrial: false);
+            return new StartChoice(self, IsTrial: false);
         }
 
         RemoveLeftovers(first, self);
