@@ -85,9 +85,11 @@ public sealed class AndroidUpdate : Component
     /// names an update server, and does nothing (null) otherwise. A staged package waits for the next start,
     /// and the prompt says so.
     /// </summary>
-    public static AndroidUpdate? BootstrapDesktop(GameScene scene, TextWriter? log = null)
+    public static AndroidUpdate? BootstrapDesktop(GameScene scene, TextWriter? log = null) =>
+        BootstrapDesktop(scene, UpdateSettings.Current, log);
+
+    internal static AndroidUpdate? BootstrapDesktop(GameScene scene, UpdateSettings settings, TextWriter? log)
     {
-        var settings = UpdateSettings.Current;
         if (!settings.IsConfigured)
         {
             return null;
