@@ -33,8 +33,17 @@ internal static class InstalledStart
             return null;
         }
 
-        var choice = install.Choose(place.Version);
-        return choice.IsTrial ? Path.Combine(install.VersionFolder(choice.Version), InstallSwitch.ExecutableName) : null;
+        try
+        {
+            var choice = install.Choose(place.Version);
+            return choice.IsTrial ? Path.Combine(install.VersionFolder(choice.Version), InstallSwitch.ExecutableName) : null;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or FormatException)
+        {
+            // This build is whole and was started; whatever the switch tripped on, it can still run.
+            error.WriteLine($"valdry: the update switch failed: {failure.Message}");
+            return null;
+        }
     }
 
     /// <summary>Runs the build on trial with this start's arguments and streams, and returns its exit status.</summary>
