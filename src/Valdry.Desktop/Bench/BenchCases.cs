@@ -1,3 +1,4 @@
+using Valdry.Scene;
 using Valdry.Scene.Previews;
 
 namespace Valdry.Desktop.Bench;
@@ -10,6 +11,7 @@ internal static class BenchCases
         new("course", BenchMeasures.Both, scene => Quiet(CoursePreview.Build(scene))),
         new("squad20", BenchMeasures.Drawing, scene => SquadPreview.Build(scene)),
         new("squad64", BenchMeasures.Both, scene => SquadPreview.Build(scene, soldiers: 64)),
+        new(HordeMoment.Name, BenchMeasures.Both, HordeMoment.Open),
     ];
 
     /// <summary>The scene whose first presented frame marks the end of start-up.</summary>

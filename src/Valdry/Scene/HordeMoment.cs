@@ -1,0 +1,25 @@
+using Valdry.Platform;
+
+namespace Valdry.Scene;
+
+/// <summary>
+/// The heaviest moment of the game, for measuring: level two with a full squad of 64 against the whole horde,
+/// with the boss on the lane.
+/// </summary>
+public static class HordeMoment
+{
+    public const string Name = "horde";
+
+    public static GameEntry Open(GameScene scene)
+    {
+        var game = GameEntry.Open(scene, new SceneStart());
+        var director = game.Run.Director;
+        director.Progression!.CompleteLevel(1);
+        director.SelectLevel(2);
+        game.Run.Enemies!.Field.SeedOverride = 1;
+        director.Restart();
+        game.Run.Army.Add(game.Run.Settings.maxSoldiers - 1, 0f);
+        game.Run.Enemies.Field.PresentBoss(0.25f);
+        return game;
+    }
+}
