@@ -174,4 +174,22 @@ public sealed class WindowTests(ITestOutputHelper log)
         });
         return covered ? null : picture.At(screen.X, screen.Y);
     }
+
+    [Fact]
+    public void TheWindowReopensAtTheSizeItWasLeftAt()
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        Assert.Equal(0, DesktopProcess.Run("--frames", "5", "--data-dir", data).ExitCode);
+        var settings = Path.Combine(data, "settings.json");
+        Assert.Matches(@"""Valdry.Window.v1"": ""-?\d+ -?\d+ 540 960""", File.ReadAllText(settings));
+
+        File.WriteAllText(settings, "{\"Valdry.Window.v1\": \"10 20 700 800\"}");
+        Assert.Equal(0, DesktopProcess.Run("--frames", "5", "--data-dir", data).ExitCode);
+        Assert.Matches(@"""Valdry.Window.v1"": ""-?\d+ -?\d+ 700 800""", File.ReadAllText(settings));
+
+        // A picture keeps its own size, whatever the last window was.
+        var picture = Path.Combine(data, "shot.png");
+        var shot = DesktopProcess.Run("--screenshot", picture, "--screenshot-frame", "3", "--data-dir", data);
+        Assert.Contains("saved 540x960 picture", shot.Output);
+    }
 }

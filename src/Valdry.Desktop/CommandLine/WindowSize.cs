@@ -17,7 +17,7 @@ internal readonly record struct WindowSize(int Width, int Height)
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
-            || width < Smallest || height < Smallest || width > Largest || height > Largest)
+            || !IsValidSide(width) || !IsValidSide(height))
         {
             return false;
         }
@@ -25,6 +25,8 @@ internal readonly record struct WindowSize(int Width, int Height)
         size = new WindowSize(width, height);
         return true;
     }
+
+    public static bool IsValidSide(int pixels) => pixels is >= Smallest and <= Largest;
 
     public override string ToString() => $"{Width}x{Height}";
 }

@@ -34,6 +34,9 @@ internal sealed class WindowHost
 
     public int Run()
     {
+        var store = new FileSettingsStore(folders.SettingsFile);
+        // Pictures and sized runs ask for their own size; a plain launch reopens the window as it was left.
+        var kept = options.Window is null && !options.Fullscreen && options.ScreenshotPath is null ? WindowPlacement.Load(store) : null;
         using (var check = DisplayCheck.Connect())
         {
             if (check is null)
@@ -42,7 +45,7 @@ internal sealed class WindowHost
                 return 1;
             }
 
-            OpenWindow();
+            OpenWindow(kept?.Size);
         }
 
         if (!Raylib.IsWindowReady())
@@ -55,6 +58,12 @@ internal sealed class WindowHost
         {
             // Escape belongs to the game, not to Raylib's quit shortcut.
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
+            if (kept is { } placement)
+            {
+                Raylib.SetWindowPosition(placement.X, placement.Y);
+            }
+
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
             if (font.IsBuiltIn)
             {
@@ -63,10 +72,17 @@ internal sealed class WindowHost
 
             using var renderer = new SceneRenderer(font);
             using var audio = AudioOutput.Open();
-            var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
+            var (scene, handle) = SceneFactory.Create(store, folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
             // Nothing happens here unless the build or the command line names an update server.
             AndroidUpdate.BootstrapDesktop(scene, error);
-            return Loop(scene, handle, renderer, audio);
+            var status = Loop(scene, handle, renderer, audio);
+            if (!Raylib.IsWindowFullscreen() && options.ScreenshotPath is null)
+            {
+                var position = Raylib.GetWindowPosition();
+                new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(scene.Settings);
+            }
+
+            return status;
         }
         finally
         {
@@ -74,7 +90,7 @@ internal sealed class WindowHost
         }
     }
 
-    private void OpenWindow()
+    private void OpenWindow(WindowSize? kept)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowOpenWatch.Install(NoDisplay);
@@ -86,7 +102,7 @@ internal sealed class WindowHost
 
         Raylib.SetConfigFlags(flags);
         // A zero size in full screen asks for the monitor's.
-        var size = options.Window ?? (options.Fullscreen ? new WindowSize(0, 0) : WindowSize.Default);
+        var size = options.Window ?? kept ?? (options.Fullscreen ? new WindowSize(0, 0) : WindowSize.Default);
         WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
     }
 
