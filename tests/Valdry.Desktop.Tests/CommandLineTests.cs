@@ -75,4 +75,18 @@ public sealed class CommandLineTests
         Assert.StartsWith("game: level 1 (tire lane), ", lines[^1]);
         Assert.Matches(@", (Running|Failed), run 20\.0 s, progression \d+\.\d s, 0 bosses defeated, \d+ soldiers, \d+ coins$", lines[^1].Trim());
     }
+
+    [Fact]
+    public void AnUnlockedLevelTwoPlaysGateRushHeadless()
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{\"Valdry.MetaProgression.v1\": \"{\\\"version\\\":3,\\\"highestUnlockedLevel\\\":2}\"}");
+
+        var result = DesktopProcess.Run("--headless", "--play", "--level", "2", "--seconds", "5", "--data-dir", data);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.StartsWith("game: level 2 (gate rush), Running, run 5.0 s", result.Output.Trim());
+    }
 }
