@@ -7,7 +7,7 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): balances in the top corners, the
-/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts in the middle, the steering hint near the bottom
+/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts behind the squad, the steering hint near the bottom
 /// and the end panel in the centre. On a wide window the squad block moves to the top-left corner and the toast
 /// and hint closer to the edges, so nothing covers the squad.
 /// </summary>
@@ -82,7 +82,8 @@ public static class HudBuilder
 
     private static void BuildToast(SceneObject run, GameHUD hud)
     {
-        var upright = Placement.At(Top, new Vector2(0f, -380f), new Vector2(460f, 84f));
+        // Upright, on the road behind the squad: the gates and enemies coming down the lane stay in view.
+        var upright = Placement.At(Bottom, new Vector2(0f, 270f), new Vector2(460f, 84f));
         var container = ScreenStyle.Backing(run, "Toast", upright, ScreenStyle.Plate, 24f).SceneObject;
         ScreenStyle.Responsive(container, upright, Placement.At(Top, new Vector2(0f, -180f), new Vector2(400f, 84f)));
         hud.toastContainer = container;
