@@ -76,6 +76,11 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             {
                 case Image { Enabled: true } image:
                     DrawImage(image, canvas, scale);
+                    if (image.SceneObject.GetComponent<Button>() is { IsFocused: true })
+                    {
+                        DrawFocusRing(image.Rect.ScreenRect, canvas);
+                    }
+
                     break;
                 case Text { Enabled: true } text:
                     DrawText(text, canvas, scale);
@@ -136,6 +141,16 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         var source = new Rectangle(0f, 0f, mask.Width * fill, mask.Height);
         Raylib.DrawTexturePro(mask, source, shown, Vector2.Zero, 0f, tint);
         stats.AddGeometry(2, 4);
+    }
+
+    // The keyboard's and the gamepad's focus: a ring just outside the button, drawn over its face.
+    private void DrawFocusRing(ScreenRect rect, Canvas canvas)
+    {
+        var thickness = MathF.Max(3f, 4f * canvas.ScaleFactor);
+        var ring = new Rectangle(rect.X - thickness, rect.Y - thickness, rect.Width + 2f * thickness, rect.Height + 2f * thickness);
+        UseTexture(Rlgl.GetTextureIdDefault());
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, CornerSegments, thickness, Colors.ToRaylib(Button.FocusColor));
+        stats.AddGeometry(8 * CornerSegments + 8, 8 * CornerSegments + 8);
     }
 
     private void DrawText(Text text, Canvas canvas, Vector2 scale)
