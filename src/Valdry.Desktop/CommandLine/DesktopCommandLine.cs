@@ -29,6 +29,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> updateOrigin;
     private readonly Option<string?> updateCertificate;
     private readonly PublishUpdateCommand publishUpdate = new();
+    private readonly ReplayOptions replays = new();
 
     public DesktopCommandLine()
     {
@@ -120,6 +121,12 @@ internal sealed class DesktopCommandLine
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
             updateOrigin, updateCertificate, publishUpdate.Command,
         };
+        foreach (var option in replays.All)
+        {
+            root.Options.Add(option);
+        }
+
+        root.Validators.Add(result => replays.Check(result, preview, play, level, updateOrigin));
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckUpdateServer);
     }
@@ -146,7 +153,7 @@ internal sealed class DesktopCommandLine
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private DesktopOptions Read(ParseResult result) => new()
+    private DesktopOptions Read(ParseResult result) => replays.Apply(result, new()
     {
         Window = result.GetValue(window),
         Fullscreen = result.GetValue(fullscreen),
@@ -160,14 +167,14 @@ internal sealed class DesktopCommandLine
         Start = new SceneStart(result.GetValue(play), result.GetValue(level)),
         UpdateOrigin = result.GetValue(updateOrigin),
         UpdateCertificate = result.GetValue(updateCertificate),
-    };
+    });
 
     private void CheckCombinations(CommandResult result)
     {
         var isHeadless = result.GetValue(headless);
-        if (isHeadless && Usable(result, seconds) is null && Usable(result, frames) is null)
+        if (isHeadless && Usable(result, seconds) is null && Usable(result, frames) is null && !replays.ReplayGiven(result))
         {
-            result.AddError("--headless needs --seconds S (or --frames N) to know how long to run.");
+            result.AddError("--headless needs --seconds S (or --frames N) to know how long to run, unless it plays a --replay to its end.");
         }
 
         if (isHeadless && result.GetValue(screenshot) is not null)

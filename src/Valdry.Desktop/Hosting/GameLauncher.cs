@@ -43,7 +43,7 @@ internal static class GameLauncher
         {
             UseUpdateServer(options);
             return options.Headless
-                ? HeadlessRunner.Run(options, folders, output)
+                ? HeadlessRunner.Run(options, folders, output, error)
                 : new WindowHost(options, folders, output, error).Run();
         }
     }

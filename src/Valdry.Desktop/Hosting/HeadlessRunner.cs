@@ -5,13 +5,19 @@ namespace Valdry.Desktop.Hosting;
 
 /// <summary>
 /// Runs the scene with no window at the fixed step and prints its one-line summary. The update flow is left out:
-/// nobody could answer its prompt, and it would hold the game still for the whole run.
+/// nobody could answer its prompt, and it would hold the game still for the whole run. A replay runs at its
+/// recorded steps, to its end unless a limit comes first.
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output)
+    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter? error = null)
     {
-        var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output });
+        error ??= TextWriter.Null;
+        if (SessionTape.Open(options, folders, options.Start with { Notices = output }, error) is not var (scene, handle, tape))
+        {
+            return DesktopCommandLine.UsageError;
+        }
+
         var host = new HeadlessHost(scene);
         var frames = int.MaxValue;
         if (options.Seconds is { } seconds)
@@ -24,8 +30,22 @@ internal static class HeadlessRunner
             frames = Math.Min(frames, count);
         }
 
-        host.RunFrames(frames);
-        output.WriteLine(handle.Summary());
-        return 0;
+        var clock = 0.0;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var dt = host.Step;
+            if (!tape.BeginFrame(scene.Input, ref dt))
+            {
+                break;
+            }
+
+            clock += dt;
+            scene.RunFrame(dt, clock);
+            tape.EndFrame();
+        }
+
+        var summary = handle.Summary();
+        output.WriteLine(summary);
+        return tape.Finish(summary, output, error);
     }
 }

@@ -8,12 +8,18 @@ internal static class SceneFactory
 {
     public static (GameScene Scene, ISceneHandle Handle) Create(DataFolders folders, SceneEntry entry, SceneStart start, ITextMeasurer? measurer = null)
     {
+        var scene = NewScene(folders, measurer);
+        return (scene, entry.Open(scene, start));
+    }
+
+    public static GameScene NewScene(DataFolders folders, ITextMeasurer? measurer = null)
+    {
         var scene = new GameScene(new FileSettingsStore(folders.SettingsFile), folders.PersistentDataPath);
         if (measurer is not null)
         {
             scene.TextMeasurer = measurer;
         }
 
-        return (scene, entry.Open(scene, start));
+        return scene;
     }
 }

@@ -61,10 +61,20 @@ internal sealed class WindowHost
             }
 
             using var renderer = new SceneRenderer(font);
-            var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
-            // Nothing happens here unless the build or the command line names an update server.
-            AndroidUpdate.BootstrapDesktop(scene);
-            return Loop(scene, handle, renderer);
+            var start = options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen };
+            if (SessionTape.Open(options, folders, start, error, font) is not var (scene, handle, tape))
+            {
+                return DesktopCommandLine.UsageError;
+            }
+
+            // Nothing happens here unless the build or the command line names an update server. A replay has no
+            // prompt: it was not recorded.
+            if (!tape.Replaying)
+            {
+                AndroidUpdate.BootstrapDesktop(scene);
+            }
+
+            return Loop(scene, handle, renderer, tape);
         }
         finally
         {
@@ -88,7 +98,7 @@ internal sealed class WindowHost
         WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
     }
 
-    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer)
+    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, SessionTape tape)
     {
         var counters = new FrameCounters();
         var frames = 0;
@@ -96,7 +106,16 @@ internal sealed class WindowHost
         {
             counters.BeginFrame();
             InputReader.Read(scene.Input);
-            scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
+            // A replay steps the game at the recorded frame times, whatever this machine's are.
+            var dt = Raylib.GetFrameTime();
+            if (!tape.BeginFrame(scene.Input, ref dt))
+            {
+                output.WriteLine(Summary(scene, handle, renderer.Stats, counters));
+                return tape.Finish(handle.Summary(), output, error);
+            }
+
+            scene.RunFrame(dt, Raylib.GetTime());
+            tape.EndFrame();
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
 
@@ -126,13 +145,15 @@ internal sealed class WindowHost
             }
         }
 
+        var status = tape.Finish(handle.Summary(), output, error);
+
         if (options.ScreenshotPath is not null)
         {
             error.WriteLine($"valdry: the run ended after {frames} frames, before the picture of frame {options.ScreenshotFrame} was taken.");
             return 1;
         }
 
-        return 0;
+        return status;
     }
 
     private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(

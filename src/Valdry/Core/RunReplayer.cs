@@ -79,9 +79,9 @@ public sealed class RunReplayer
             {
                 Divergence ??= new ReplayDivergence(-1, frame, ["frame count"], end.State, state);
             }
-            else
+            else if (state.Hash != end.State.Hash)
             {
-                Compare(-1, end.State);
+                Divergence ??= new ReplayDivergence(-1, frame, end.State.Differences(state), end.State, state);
             }
         }
     }
@@ -116,6 +116,7 @@ public sealed class RunReplayer
     {
         var state = RunSync.Capture(director);
         SyncsChecked++;
+        // Only the first difference counts: later ones follow from it.
         if (Divergence is null && state.Hash != recorded.Hash)
         {
             Divergence = new ReplayDivergence(second, frame, recorded.Differences(state), recorded, state);

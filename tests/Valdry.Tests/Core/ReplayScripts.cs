@@ -39,7 +39,7 @@ internal static class ReplayScripts
         var input = scene.Input;
         input.MousePresent = level == 2;
         var director = entry.Run.Director;
-        for (var frame = 0; frame < 60 * 90 && !(director.Active && director.Elapsed >= RunSeconds); frame++)
+        for (var frame = 0; frame < 60 * 90 && !(director.State != RunState.Meta && director.Elapsed >= RunSeconds); frame++)
         {
             if (level == 1)
             {

@@ -55,7 +55,7 @@ public sealed class ReplayTests
         var replayer = Replay(golden);
 
         Assert.True(replayer.Matched, replayer.Report());
-        Assert.Equal(golden.Syncs.Count, replayer.SyncsChecked - 1);
+        Assert.Equal(golden.Syncs.Count, replayer.SyncsChecked);
         Assert.Equal(golden.End!.Value.State.Hash, replayer.FinalState!.Value.Hash);
         Assert.Equal(golden.FrameCount, replayer.FramesPlayed);
     }
