@@ -6,7 +6,7 @@ using Valdry.Updates;
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c> command. A mistake in an option
+/// The game's command line: the options of a run, and the <c>publish-update</c> and <c>balance</c> commands. A mistake in an option
 /// or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
@@ -30,6 +30,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> updateCertificate;
     private readonly PublishUpdateCommand publishUpdate = new();
     private readonly ReplayOptions replays = new();
+    private readonly BalanceCommand balance = new();
 
     public DesktopCommandLine()
     {
@@ -119,7 +120,7 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, publishUpdate.Command,
+            updateOrigin, updateCertificate, publishUpdate.Command, balance.Command,
         };
         foreach (var option in replays.All)
         {
@@ -138,6 +139,7 @@ internal sealed class DesktopCommandLine
         var commandLine = new DesktopCommandLine();
         commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
+        commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
