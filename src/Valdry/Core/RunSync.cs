@@ -1,8 +1,12 @@
+using Valdry.Tuning;
+
 namespace Valdry.Core;
 
 /// <summary>Reads the run's state for the sync hash: squad, enemies, gates, tires, coins and the run's own clocks.</summary>
 public static class RunSync
 {
+    private static readonly string[] StateNames = Enum.GetNames<RunState>();
+
     public static SyncState Capture(GameDirector director)
     {
         var run = SyncHasher.Start;
@@ -23,8 +27,10 @@ public static class RunSync
             squad = SyncHasher.Add(squad, army.DamageMultiplier);
             squad = SyncHasher.Add(squad, army.Deaths);
             squad = SyncHasher.Add(squad, army.Transform.Position);
-            foreach (var soldier in army.Living)
+            var living = army.Living;
+            for (var i = 0; i < living.Count; i++)
             {
+                var soldier = living[i];
                 squad = SyncHasher.Add(squad, soldier.Transform.Position);
                 squad = SyncHasher.Add(squad, soldier.Health);
                 squad = SyncHasher.Add(squad, soldier.NextShot);
@@ -85,6 +91,6 @@ public static class RunSync
         }
 
         var coins = SyncHasher.Add(SyncHasher.Add(SyncHasher.Start, director.Coins), director.LastVictoryReward);
-        return new SyncState(run, squad, enemies, gates, tires, coins, director.State.ToString(), soldiers, standing, director.Coins);
+        return new SyncState(run, squad, enemies, gates, tires, coins, StateNames[(int)director.State], soldiers, standing, director.Coins);
     }
 }
