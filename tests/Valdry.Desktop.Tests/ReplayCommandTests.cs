@@ -32,8 +32,10 @@ public sealed class ReplayCommandTests
         Assert.Contains("recorded 300 frames and ", recorded.Output);
         Assert.StartsWith("{\"format\":\"valdry-replay\",\"version\":1,\"level\":1,\"seed\":41,\"play\":true,", File.ReadLines(file).First());
 
-        var replayed = DesktopProcess.Run("--headless", "--replay", file, "--data-dir", data);
+        var untouched = Path.Combine(data, "never-made");
+        var replayed = DesktopProcess.Run("--headless", "--replay", file, "--data-dir", untouched);
         Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
+        Assert.False(Directory.Exists(untouched));
 
         var lines = File.ReadAllLines(file);
         lines[0] = lines[0].Replace("\"seed\":41", "\"seed\":42", StringComparison.Ordinal);
