@@ -53,6 +53,7 @@ public sealed class ReplayCommandTests
     [InlineData("--replay x.jsonl --seed 3", "--replay")]
     [InlineData("--record y.jsonl --preview demo", "--preview")]
     [InlineData("--seed many", "--seed")]
+    [InlineData("--record y.jsonl --update-origin http://127.0.0.1:9 --update-certificate c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00c0ffee00", "--update-origin")]
     [InlineData("--headless --record y.jsonl", "--seconds")]
     public void ReplayOptionsThatCannotWorkExitTwoWithAMessage(string arguments, string mentioned)
     {

@@ -56,6 +56,12 @@ internal sealed class ReplayOptions
             result.AddError("--record, --replay and --seed are for the game; they cannot be used with --preview.");
         }
 
+        if (result.GetResult(updateOrigin) is not null && (result.GetResult(record) is not null || result.GetResult(replay) is not null))
+        {
+            // The prompt would hold the game still for as long as nobody answered, which no recording keeps.
+            result.AddError("--record and --replay leave the update prompt out; they cannot be used with --update-origin.");
+        }
+
         if (result.GetResult(replay) is null)
         {
             return;
@@ -64,11 +70,6 @@ internal sealed class ReplayOptions
         if (result.GetResult(record) is not null || result.GetResult(seed) is not null || result.GetValue(play) || result.GetResult(level) is not null)
         {
             result.AddError("--replay starts the game as it was recorded; it cannot be used with --record, --seed, --play or --level.");
-        }
-
-        if (result.GetResult(updateOrigin) is not null)
-        {
-            result.AddError("--replay plays what was recorded, with no update prompt; it cannot be used with --update-origin.");
         }
     }
 }

@@ -34,7 +34,6 @@ internal static class InputReader
     private static readonly (GamepadButton button, Raylib_cs.GamepadButton raylib)[] PadButtons =
     [
         (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
-        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
         (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
         (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
         (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),

@@ -22,7 +22,9 @@ internal sealed class SessionTape
         this.path = path;
     }
 
-    public bool Replaying => replayer is not null;
+    /// <summary>Recording or replaying: the update prompt stays away, as it would hold the game still for as
+    /// long as nobody answered, which no recording keeps.</summary>
+    public bool Taping => recorder is not null || replayer is not null;
 
     /// <summary>The scene the options ask for, with its tape; null when the recording to replay cannot be read
     /// (said on <paramref name="error"/>).</summary>

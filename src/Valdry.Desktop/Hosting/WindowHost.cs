@@ -67,9 +67,8 @@ internal sealed class WindowHost
                 return DesktopCommandLine.UsageError;
             }
 
-            // Nothing happens here unless the build or the command line names an update server. A replay has no
-            // prompt: it was not recorded.
-            if (!tape.Replaying)
+            // Nothing happens here unless the build or the command line names an update server.
+            if (!tape.Taping)
             {
                 AndroidUpdate.BootstrapDesktop(scene);
             }

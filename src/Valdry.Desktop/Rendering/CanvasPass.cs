@@ -146,8 +146,9 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
     // The keyboard's and the gamepad's focus: a ring just outside the button, drawn over its face.
     private void DrawFocusRing(ScreenRect rect, Canvas canvas)
     {
-        var thickness = MathF.Max(3f, 4f * canvas.ScaleFactor);
-        var ring = new Rectangle(rect.X - thickness, rect.Y - thickness, rect.Width + 2f * thickness, rect.Height + 2f * thickness);
+        var thickness = MathF.Max(4f, 5f * canvas.ScaleFactor);
+        // Raylib draws the lines outward from the rectangle's edge.
+        var ring = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         UseTexture(Rlgl.GetTextureIdDefault());
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, CornerSegments, thickness, Colors.ToRaylib(Button.FocusColor));
         stats.AddGeometry(8 * CornerSegments + 8, 8 * CornerSegments + 8);

@@ -4,7 +4,6 @@ namespace Valdry.Platform;
 public enum GamepadButton
 {
     A,
-    B,
     Start,
     DpadLeft,
     DpadRight,
