@@ -3,6 +3,7 @@ using Valdry.Core;
 using Valdry.Meta;
 using Valdry.Platform;
 using Valdry.Scene;
+using Valdry.Tests.Scene;
 using Valdry.Tuning;
 
 namespace Valdry.Tests.Core;
@@ -84,7 +85,14 @@ internal static class ReplayScripts
     private static void PlayOnThePad(AssembledRun run, int frame)
     {
         var input = run.Director.Scene.Input;
-        input.SetGamepad(true, new Vector2(MathF.Round(MathF.Sin(frame / 60 * 0.7f) * 4f) / 4f, 0.1f));
+        // The stick leans toward the best gate of the next row, by quarters, as a thumb would.
+        var lean = 0f;
+        if (RushBot.Choice(run.LevelTwo!.Course.gates, best: true) is { } gate)
+        {
+            lean = Math.Clamp(MathF.Round((gate.Transform.Position.X - run.Motor.TargetX) * 2f) / 4f, -1f, 1f);
+        }
+
+        input.SetGamepad(true, new Vector2(lean, 0.1f));
         input.SetGamepadButton(GamepadButton.Start, frame is 400 or 460);
         var dragging = frame is >= 700 and < 760;
         input.SetMouse(new Vector2(270f + (dragging ? (frame - 700) * 3f : 0f), 700f), dragging);
