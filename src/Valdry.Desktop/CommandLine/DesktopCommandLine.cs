@@ -6,8 +6,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c> and <c>balance</c> commands. A mistake in an option
-/// or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
+/// The game's command line: the options of a run, and the <c>publish-update</c> and <c>balance</c> commands. A
+/// mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
 internal sealed class DesktopCommandLine
