@@ -7,8 +7,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c> and <c>bench</c> commands. A mistake in an option
-/// or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
+/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c> and <c>balance</c>
+/// commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
 internal sealed class DesktopCommandLine
@@ -31,6 +31,8 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> updateCertificate;
     private readonly PublishUpdateCommand publishUpdate = new();
     private readonly BenchCommand bench = new();
+    private readonly ReplayOptions replays = new();
+    private readonly BalanceCommand balance = new();
 
     public DesktopCommandLine()
     {
@@ -120,8 +122,14 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, publishUpdate.Command, bench.Command,
+            updateOrigin, updateCertificate, publishUpdate.Command, bench.Command, balance.Command,
         };
+        foreach (var option in replays.All)
+        {
+            root.Options.Add(option);
+        }
+
+        root.Validators.Add(result => replays.Check(result, preview, play, level, updateOrigin));
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckUpdateServer);
     }
@@ -141,6 +149,7 @@ internal sealed class DesktopCommandLine
         commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
+        commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -156,7 +165,7 @@ internal sealed class DesktopCommandLine
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private DesktopOptions Read(ParseResult result) => new()
+    private DesktopOptions Read(ParseResult result) => replays.Apply(result, new()
     {
         Window = result.GetValue(window),
         Fullscreen = result.GetValue(fullscreen),
@@ -170,14 +179,14 @@ internal sealed class DesktopCommandLine
         Start = new SceneStart(result.GetValue(play), result.GetValue(level)),
         UpdateOrigin = result.GetValue(updateOrigin),
         UpdateCertificate = result.GetValue(updateCertificate),
-    };
+    });
 
     private void CheckCombinations(CommandResult result)
     {
         var isHeadless = result.GetValue(headless);
-        if (isHeadless && Usable(result, seconds) is null && Usable(result, frames) is null)
+        if (isHeadless && Usable(result, seconds) is null && Usable(result, frames) is null && !replays.ReplayGiven(result))
         {
-            result.AddError("--headless needs --seconds S (or --frames N) to know how long to run.");
+            result.AddError("--headless needs --seconds S (or --frames N) to know how long to run, unless it plays a --replay to its end.");
         }
 
         if (isHeadless && result.GetValue(screenshot) is not null)

@@ -31,6 +31,12 @@ internal sealed record DesktopOptions
     /// <summary>How the game scene starts: at once or on the meta screen, and on which level.</summary>
     public SceneStart Start { get; init; } = new();
 
+    /// <summary>Write the session to this file as it is played; only for the game.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording back instead of the player's game.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The update server to use instead of the build's; null keeps the build's (or none).</summary>
     public string? UpdateOrigin { get; init; }
 

@@ -16,6 +16,12 @@ internal static class GameLauncher
     public static int Launch(DesktopOptions options, TextWriter output, TextWriter error)
     {
         var folders = DataFolders.Resolve(options.DataDirectory);
+        if (options.ReplayPath is not null)
+        {
+            // A replay brings its own progression record and saves nothing, so it never needs the folder.
+            return Start(options, folders, output, error);
+        }
+
         if (!folders.TryCreate(out var problem))
         {
             error.WriteLine($"valdry: cannot use the data folder: {problem}");
@@ -46,15 +52,17 @@ internal static class GameLauncher
             if (trial is null)
             {
                 UseUpdateServer(options);
-                return options.Headless
-                    ? HeadlessRunner.Run(options, folders, output)
-                    : new WindowHost(options, folders, output, error).Run();
+                return Start(options, folders, output, error);
             }
         }
 
         // The new build takes the data folder over, so this one lets go of it first.
         return InstalledStart.RunTrial(trial, Path.GetFileName(Path.GetDirectoryName(trial)!));
     }
+
+    private static int Start(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error) => options.Headless
+        ? HeadlessRunner.Run(options, folders, output, error)
+        : new WindowHost(options, folders, output, error).Run();
 
     /// <summary>Puts the command line's update server in force before any update flow starts.</summary>
     private static void UseUpdateServer(DesktopOptions options)

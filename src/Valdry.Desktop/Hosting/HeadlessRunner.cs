@@ -5,13 +5,19 @@ namespace Valdry.Desktop.Hosting;
 
 /// <summary>
 /// Runs the scene with no window at the fixed step and prints its one-line summary. The update flow is left out:
-/// nobody could answer its prompt, and it would hold the game still for the whole run.
+/// nobody could answer its prompt, and it would hold the game still for the whole run. A replay runs at its
+/// recorded steps, to its end unless a limit comes first.
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output)
+    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter? error = null)
     {
-        var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output });
+        error ??= TextWriter.Null;
+        if (SessionTape.Open(options, folders, options.Start with { Notices = output }, error) is not var (scene, handle, tape))
+        {
+            return DesktopCommandLine.UsageError;
+        }
+
         var host = new HeadlessHost(scene);
         var frames = int.MaxValue;
         if (options.Seconds is { } seconds)
@@ -24,16 +30,27 @@ internal static class HeadlessRunner
             frames = Math.Min(frames, count);
         }
 
-        // A build on trial counts as started once its first frame is done.
-        var first = Math.Min(frames, 1);
-        host.RunFrames(first);
-        if (first > 0)
+        var clock = 0.0;
+        for (var frame = 0; frame < frames; frame++)
         {
-            StartConfirmation.FirstFrameDone();
+            var dt = host.Step;
+            if (!tape.BeginFrame(scene.Input, ref dt))
+            {
+                break;
+            }
+
+            clock += dt;
+            scene.RunFrame(dt, clock);
+            tape.EndFrame();
+            if (frame == 0)
+            {
+                // A build on trial counts as started once its first frame is done.
+                StartConfirmation.FirstFrameDone();
+            }
         }
 
-        host.RunFrames(frames - first);
-        output.WriteLine(handle.Summary());
-        return 0;
+        var summary = handle.Summary();
+        output.WriteLine(summary);
+        return tape.Finish(summary, output, error);
     }
 }

@@ -1,9 +1,10 @@
 using Raylib_cs;
 using Valdry.Platform;
+using GamepadButton = Valdry.Platform.GamepadButton;
 
 namespace Valdry.Desktop.Hosting;
 
-/// <summary>Copies what Raylib saw this frame into the scene's input: mouse, keys, screen size and focus.</summary>
+/// <summary>Copies what Raylib saw this frame into the scene's input: mouse, keys, the first gamepad, screen size and focus.</summary>
 internal static class InputReader
 {
     private static readonly (Key key, KeyboardKey first, KeyboardKey second)[] Keys =
@@ -30,8 +31,19 @@ internal static class InputReader
         (Key.Minus, KeyboardKey.Minus, KeyboardKey.KpSubtract),
     ];
 
+    private static readonly (GamepadButton button, Raylib_cs.GamepadButton raylib)[] PadButtons =
+    [
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+    ];
+
     public static void Read(Input input)
     {
+        ReadGamepad(input);
         input.TouchSupported = false;
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetFocus(Raylib.IsWindowFocused());
@@ -39,6 +51,21 @@ internal static class InputReader
         foreach (var (key, first, second) in Keys)
         {
             input.SetKey(key, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
+        }
+    }
+
+    // The first gamepad only: one squad, one player.
+    private static void ReadGamepad(Input input)
+    {
+        const int Pad = 0;
+        var connected = Raylib.IsGamepadAvailable(Pad);
+        var stick = connected
+            ? new System.Numerics.Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))
+            : System.Numerics.Vector2.Zero;
+        input.SetGamepad(connected, stick);
+        foreach (var (button, raylib) in PadButtons)
+        {
+            input.SetGamepadButton(button, connected && Raylib.IsGamepadButtonDown(Pad, raylib));
         }
     }
 }

@@ -6,18 +6,22 @@ namespace Valdry.Desktop.Hosting;
 /// <summary>Makes the scene a run plays in, over the player's data folders, and opens a catalogue entry in it.</summary>
 internal static class SceneFactory
 {
-    public static (GameScene Scene, ISceneHandle Handle) Create(DataFolders folders, SceneEntry entry, SceneStart start, ITextMeasurer? measurer = null) =>
-        Create(new FileSettingsStore(folders.SettingsFile), folders, entry, start, measurer);
-
-    /// <summary>As <see cref="Create(DataFolders, SceneEntry, SceneStart, ITextMeasurer?)"/>, over a store already open.</summary>
-    public static (GameScene Scene, ISceneHandle Handle) Create(ISettingsStore store, DataFolders folders, SceneEntry entry, SceneStart start, ITextMeasurer? measurer = null)
+    public static (GameScene Scene, ISceneHandle Handle) Create(ISettingsStore store, DataFolders folders, SceneEntry entry, SceneStart start,
+        ITextMeasurer? measurer = null)
     {
-        var scene = new GameScene(store, folders.PersistentDataPath);
+        var scene = NewScene(store, folders, measurer);
+        return (scene, entry.Open(scene, start));
+    }
+
+    /// <summary>An empty scene over <paramref name="store"/>, or over the data folders' store when none is given.</summary>
+    public static GameScene NewScene(ISettingsStore? store, DataFolders folders, ITextMeasurer? measurer = null)
+    {
+        var scene = new GameScene(store ?? new FileSettingsStore(folders.SettingsFile), folders.PersistentDataPath);
         if (measurer is not null)
         {
             scene.TextMeasurer = measurer;
         }
 
-        return (scene, entry.Open(scene, start));
+        return scene;
     }
 }

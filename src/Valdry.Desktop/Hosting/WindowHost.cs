@@ -72,11 +72,20 @@ internal sealed class WindowHost
 
             using var renderer = new SceneRenderer(font);
             using var audio = AudioOutput.Open();
-            var (scene, handle) = SceneFactory.Create(store, folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
+            var start = options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen };
+            if (SessionTape.Open(options, folders, start, error, font, store) is not var (scene, handle, tape))
+            {
+                return DesktopCommandLine.UsageError;
+            }
+
             // Nothing happens here unless the build or the command line names an update server.
-            AndroidUpdate.BootstrapDesktop(scene, error);
-            var status = Loop(scene, handle, renderer, audio);
-            if (!Raylib.IsWindowFullscreen() && options.ScreenshotPath is null)
+            if (!tape.Taping)
+            {
+                AndroidUpdate.BootstrapDesktop(scene, error);
+            }
+
+            var status = Loop(scene, handle, renderer, audio, tape);
+            if (!Raylib.IsWindowFullscreen() && options.ScreenshotPath is null && !tape.Taping)
             {
                 var position = Raylib.GetWindowPosition();
                 new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(scene.Settings);
@@ -106,7 +115,7 @@ internal sealed class WindowHost
         WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
     }
 
-    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio)
+    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio, SessionTape tape)
     {
         var counters = new FrameCounters();
         var frames = 0;
@@ -114,9 +123,18 @@ internal sealed class WindowHost
         {
             counters.BeginFrame();
             InputReader.Read(scene.Input);
+            // A replay steps the game at the recorded frame times, whatever this machine's are.
+            var dt = Raylib.GetFrameTime();
+            if (!tape.BeginFrame(scene.Input, ref dt))
+            {
+                output.WriteLine(Summary(scene, handle, renderer.Stats, counters));
+                return tape.Finish(handle.Summary(), output, error);
+            }
+
             var beforeSceneFrame = GC.GetAllocatedBytesForCurrentThread();
-            scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
+            scene.RunFrame(dt, Raylib.GetTime());
             counters.EndSceneFrame(beforeSceneFrame);
+            tape.EndFrame();
             audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
@@ -151,13 +169,15 @@ internal sealed class WindowHost
             }
         }
 
+        var status = tape.Finish(handle.Summary(), output, error);
+
         if (options.ScreenshotPath is not null)
         {
             error.WriteLine($"valdry: the run ended after {frames} frames, before the picture of frame {options.ScreenshotFrame} was taken.");
             return 1;
         }
 
-        return 0;
+        return status;
     }
 
     private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(

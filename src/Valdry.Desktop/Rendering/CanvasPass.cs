@@ -96,6 +96,11 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             {
                 case Image { Enabled: true } image:
                     DrawImage(image, canvas, scale);
+                    if (image.SceneObject.GetComponent<Button>() is { IsFocused: true })
+                    {
+                        DrawFocusRing(image.Rect.ScreenRect, canvas);
+                    }
+
                     break;
                 case Text { Enabled: true } text:
                     DrawText(text, canvas, scale);
@@ -156,6 +161,17 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         var source = new Rectangle(0f, 0f, mask.Width * fill, mask.Height);
         Raylib.DrawTexturePro(mask, source, shown, Vector2.Zero, 0f, tint);
         stats.AddGeometry(2, 4);
+    }
+
+    // The keyboard's and the gamepad's focus: a ring just outside the button, drawn over its face.
+    private void DrawFocusRing(ScreenRect rect, Canvas canvas)
+    {
+        var thickness = MathF.Max(4f, 5f * canvas.ScaleFactor);
+        // Raylib draws the lines outward from the rectangle's edge.
+        var ring = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        UseTexture(Rlgl.GetTextureIdDefault());
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, CornerSegments, thickness, Colors.ToRaylib(Button.FocusColor));
+        stats.AddGeometry(8 * CornerSegments + 8, 8 * CornerSegments + 8);
     }
 
     private void DrawText(Text text, Canvas canvas, Vector2 scale)

@@ -101,21 +101,31 @@ public sealed class RunnerMotor : Component
         }
     }
 
-    // Desktop steering: left (arrow or A) and right (arrow or D) move the target while held.
+    /// <summary>How far a stick must lean before it steers: a worn pad rests a little off centre.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    // Desktop steering: left (arrow, A or d-pad) and right (arrow, D or d-pad) move the target at full speed while
+    // held; the left stick past its dead zone, in proportion to how far it leans.
     private static float KeySteering(Input input)
     {
         var direction = 0f;
-        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A))
+        if (input.IsKeyHeld(Key.Left) || input.IsKeyHeld(Key.A) || input.IsGamepadHeld(GamepadButton.DpadLeft))
         {
             direction -= 1f;
         }
 
-        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D))
+        if (input.IsKeyHeld(Key.Right) || input.IsKeyHeld(Key.D) || input.IsGamepadHeld(GamepadButton.DpadRight))
         {
             direction += 1f;
         }
 
-        return direction;
+        var stick = input.LeftStick.X;
+        if (MathF.Abs(stick) > StickDeadZone)
+        {
+            direction += (stick - MathF.Sign(stick) * StickDeadZone) / (1f - StickDeadZone);
+        }
+
+        return Math.Clamp(direction, -1f, 1f);
     }
 
     private float ClampCenter(float x, int count)

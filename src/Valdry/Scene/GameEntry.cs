@@ -19,6 +19,11 @@ public sealed class GameEntry : ISceneHandle
     {
         var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
         var director = run.Director;
+        if (run.Enemies is { } enemies)
+        {
+            enemies.Field.SeedOverride = start.Seed;
+        }
+
         director.StartUp();
         if (start.Level is { } level && level != director.SelectedLevel && !director.SelectLevel(level))
         {

@@ -9,6 +9,9 @@ public sealed record SceneStart(bool Play = false, int? Level = null)
 
     public TextWriter Notices { get; init; } = TextWriter.Null;
 
+    /// <summary>The enemy layout seed of every run; null draws a new one for each run.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Switches the window between full screen and windowed; null where there is no window.</summary>
     public Action? ToggleFullScreen { get; init; }
 }

@@ -5,7 +5,7 @@ using Valdry.Tuning;
 namespace Valdry.UI;
 
 /// <summary>
-/// Pauses a run as desktop players expect: Escape or P pauses and resumes, and losing the window's focus pauses
+/// Pauses a run as desktop players expect: Escape, P or the gamepad's Start pauses and resumes, and losing the window's focus pauses
 /// it too. While paused no game time passes (the time scale is 0) and an overlay says so, offering to resume or to
 /// go back to the meta screen. Outside a run it does nothing.
 /// </summary>
@@ -92,7 +92,7 @@ public sealed class PauseControl : Component
         {
             Pause(focusLost: true);
         }
-        else if (input.WentDown(Key.Escape) || input.WentDown(Key.P))
+        else if (input.WentDown(Key.Escape) || input.WentDown(Key.P) || input.GamepadWentDown(GamepadButton.Start))
         {
             if (Paused)
             {

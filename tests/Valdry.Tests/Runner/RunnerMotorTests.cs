@@ -171,6 +171,30 @@ public sealed class RunnerMotorTests
         Assert.Equal(direction * 4.82f, motor.TargetX, 4);
     }
 
+    [Theory]
+    [InlineData(GamepadButton.DpadRight, 0f, 1f)]
+    [InlineData(GamepadButton.DpadLeft, 0f, -1f)]
+    [InlineData(null, 1f, 1f)]
+    [InlineData(null, -1f, -1f)]
+    [InlineData(null, 0.6f, 0.5f)]
+    [InlineData(null, 0.15f, 0f)]
+    [InlineData(GamepadButton.DpadRight, 1f, 1f)]
+    public void TheGamepadSteersLikeTheKeysTheStickInProportionPastItsDeadZone(GamepadButton? held, float stickX, float speedFraction)
+    {
+        Input.SetGamepad(true, new Vector2(stickX, 0.3f));
+        if (held is { } button)
+        {
+            Input.SetGamepadButton(button, true);
+        }
+
+        motor.Tick(0.25f, 1);
+        Assert.Equal(speedFraction * 0.25f * motor.HorizontalSpeed(1), motor.TargetX, 4);
+
+        Input.SetGamepad(false, new Vector2(stickX, 0f));
+        motor.Tick(0.25f, 1);
+        Assert.Equal(speedFraction * 0.25f * motor.HorizontalSpeed(1), motor.TargetX, 4);
+    }
+
     [Fact]
     public void ResetCentresTheTargetAndTheObject()
     {

@@ -9,6 +9,8 @@ public sealed class Input
 {
     private readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] previousKeys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] pad = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] previousPad = new bool[Enum.GetValues<GamepadButton>().Length];
     private bool previousPointer;
 
     public bool TouchSupported { get; set; }
@@ -28,6 +30,11 @@ public sealed class Input
     public int ScreenHeight { get; private set; } = 960;
 
     public bool HasFocus { get; private set; } = true;
+
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>The first gamepad's left stick, each axis -1..1, x to the right and y down; zero without a pad.</summary>
+    public Vector2 LeftStick { get; private set; }
 
     /// <summary>The primary touch if it is pressed, else the mouse's left button.</summary>
     public bool PointerPressed => (TouchSupported && PrimaryTouchPressed) || (MousePresent && MouseLeftPressed);
@@ -64,9 +71,27 @@ public sealed class Input
 
     public bool WentDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
 
+    /// <summary>The first gamepad as the host read it; a pad that is gone reads as released and centred.</summary>
+    public void SetGamepad(bool connected, Vector2 leftStick)
+    {
+        GamepadConnected = connected;
+        LeftStick = connected ? Vector2.Clamp(leftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
+        if (!connected)
+        {
+            Array.Clear(pad);
+        }
+    }
+
+    public void SetGamepadButton(GamepadButton button, bool held) => pad[(int)button] = held && GamepadConnected;
+
+    public bool IsGamepadHeld(GamepadButton button) => pad[(int)button];
+
+    public bool GamepadWentDown(GamepadButton button) => pad[(int)button] && !previousPad[(int)button];
+
     internal void EndFrame()
     {
         previousPointer = PointerPressed;
         Array.Copy(keys, previousKeys, keys.Length);
+        Array.Copy(pad, previousPad, pad.Length);
     }
 }

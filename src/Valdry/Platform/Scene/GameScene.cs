@@ -90,6 +90,9 @@ public sealed class GameScene
 
     public bool InFrame { get; private set; }
 
+    /// <summary>The button the arrows or the d-pad last moved to, while a player could still click it.</summary>
+    public Button? FocusedButton => eventSystem.Focused;
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var created = new SceneObject(this, name);

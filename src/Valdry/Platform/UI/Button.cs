@@ -15,6 +15,11 @@ public sealed class Button : Component
 
     public bool IsHeld { get; internal set; }
 
+    /// <summary>Chosen by the arrows or the d-pad; the host draws a ring of <see cref="FocusColor"/> around it.</summary>
+    public bool IsFocused { get; internal set; }
+
+    public static readonly Color FocusColor = new(1f, 0.86f, 0.2f);
+
     public Color Tint => !interactable ? DisabledTint : IsHeld ? PressedTint : Color.White;
 
     /// <summary>Clicks the way a player would: nothing happens unless the button is interactable and shown.</summary>

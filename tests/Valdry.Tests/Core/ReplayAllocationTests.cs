@@ -1,0 +1,28 @@
+using Valdry.Core;
+using Valdry.Scene;
+
+namespace Valdry.Tests.Core;
+
+[Collection(AllocationCollection.Name)]
+public sealed class ReplayAllocationTests
+{
+    [Fact]
+    public void PlayingARecordingBackWithItsSyncChecksAllocatesNothingOnceWarm()
+    {
+        var recording = RunRecording.Load(Path.Combine(ReplayScripts.Folder, ReplayScripts.GoldenName(1)));
+        var (scene, _, replayer) = GameReplay.OpenReplay(recording);
+        var clock = 0.0;
+
+        var bytes = Allocations.Steady(300, 600, _ =>
+        {
+            Assert.True(replayer.TryBeginFrame(scene.Input, out var dt));
+            clock += dt;
+            scene.RunFrame(dt, clock);
+            replayer.AfterFrame();
+        });
+
+        Assert.Equal(0L, bytes);
+        Assert.True(replayer.SyncsChecked >= 10);
+        Assert.Null(replayer.Divergence);
+    }
+}
