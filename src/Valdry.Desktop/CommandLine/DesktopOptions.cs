@@ -31,6 +31,9 @@ internal sealed record DesktopOptions
     /// <summary>How the game scene starts: at once or on the meta screen, and on which level.</summary>
     public SceneStart Start { get; init; } = new();
 
+    /// <summary>The file the QA session's records go to; null sends them to standard output.</summary>
+    public string? QaOutput { get; init; }
+
     /// <summary>The update server to use instead of the build's; null keeps the build's (or none).</summary>
     public string? UpdateOrigin { get; init; }
 

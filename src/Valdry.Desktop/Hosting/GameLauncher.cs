@@ -42,9 +42,15 @@ internal static class GameLauncher
         using (folderLock)
         {
             UseUpdateServer(options);
-            return options.Headless
-                ? HeadlessRunner.Run(options, folders, output)
-                : new WindowHost(options, folders, output, error).Run();
+            using var records = QaRecords.Open(options, output, error, out var qaOptions);
+            if (qaOptions is null)
+            {
+                return DesktopCommandLine.UsageError;
+            }
+
+            return qaOptions.Headless
+                ? HeadlessRunner.Run(qaOptions, folders, output)
+                : new WindowHost(qaOptions, folders, output, error).Run();
         }
     }
 

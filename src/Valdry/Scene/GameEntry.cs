@@ -1,5 +1,6 @@
 using Valdry.Core;
 using Valdry.Platform;
+using Valdry.Web;
 
 namespace Valdry.Scene;
 
@@ -15,10 +16,14 @@ public sealed class GameEntry : ISceneHandle
 
     public AssembledRun Run { get; }
 
+    /// <summary>The QA session, when the start asked for one.</summary>
+    public WebSession? QaSession { get; private init; }
+
     public static GameEntry Open(GameScene scene, SceneStart start)
     {
         var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
         var director = run.Director;
+        run.Enemies?.Field.SeedOverride = start.EnemySeed;
         director.StartUp();
         if (start.Level is { } level && level != director.SelectedLevel && !director.SelectLevel(level))
         {
@@ -30,7 +35,7 @@ public sealed class GameEntry : ISceneHandle
             director.Restart();
         }
 
-        return new GameEntry(run);
+        return new GameEntry(run) { QaSession = QaFront.Open(director, start) };
     }
 
     /// <summary>The level and its mode, the run's state and clocks, the bosses defeated, the squad and the coins.</summary>
