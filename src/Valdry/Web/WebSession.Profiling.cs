@@ -124,7 +124,6 @@ public sealed partial class WebSession
     {
         double Average(int i) => recorders[i] is null || times.Count == 0 ? -1 : totals[i] / times.Count;
         double Milliseconds(int i) => Average(i) < 0 ? -1 : Average(i) / 1_000_000;
-        var gcInfo = GC.GetGCMemoryInfo();
         return new ProfileSample
         {
             scenario = enemyCount > 0 ? profileBoss ? "puglin_boss_vs20" : "imps" + enemyCount + "_vs20"
@@ -137,7 +136,7 @@ public sealed partial class WebSession
             p95FrameMs = times.P95Ms,
             fps = times.Fps,
             engineAllocatedBytes = GC.GetTotalMemory(false),
-            engineReservedBytes = gcInfo.TotalCommittedBytes,
+            engineReservedBytes = System.Environment.WorkingSet,
             mainThreadMs = Milliseconds(0),
             renderThreadMs = Milliseconds(1),
             animatorMs = Milliseconds(2),

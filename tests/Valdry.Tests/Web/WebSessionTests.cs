@@ -106,6 +106,25 @@ public sealed class WebSessionTests
     }
 
     [Fact]
+    public void WaveGroupsBeyondTheWaveTableAreStillCountedOnce()
+    {
+        var game = new QaGame("app?qa=none", play: true);
+        game.Seconds(0.5f);
+        var live = game.Run.Enemies!.Field.entries.Where(entry => entry.soldier!.Alive && entry.soldier.SceneObject.ActiveInHierarchy && !entry.boss).ToList();
+        Assert.True(live.Count >= 3);
+        var groups = game.Run.Director.settings.waves.Length;
+        live[0].waveGroup = groups + 5;
+        live[1].waveGroup = groups + 5;
+        live[2].waveGroup = groups + 9;
+        foreach (var entry in live.Skip(3))
+        {
+            entry.waveGroup = 0;
+        }
+
+        Assert.Equal(live.Count > 3 ? 3 : 2, game.Session.BuildState(60f).activeGroups);
+    }
+
+    [Fact]
     public void EveryStateFieldIsWrittenInOrderWithItsType()
     {
         var game = new QaGame("app?qa=continuity", play: true);
