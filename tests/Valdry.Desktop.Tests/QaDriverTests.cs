@@ -84,6 +84,10 @@ public sealed class QaDriverTests
             Assert.Equal(30, metrics.Count);
             Assert.Equal(GameMarkers, metrics.Skip(15).Take(10).Select(metric => metric.GetProperty("name").GetString()));
             Assert.All(metrics.Skip(15).Take(10), metric => Assert.True(metric.GetProperty("available").GetBoolean()));
+            // Without a window the host measures its main thread and managed bytes, and draws nothing.
+            Assert.True(metrics[0].GetProperty("available").GetBoolean());
+            Assert.True(metrics[25].GetProperty("available").GetBoolean());
+            Assert.False(metrics[26].GetProperty("available").GetBoolean());
             Assert.All(metrics.Where(metric => !metric.GetProperty("available").GetBoolean()),
                 metric => Assert.Equal((-1.0, "unavailable"), (metric.GetProperty("value").GetDouble(), metric.GetProperty("unit").GetString())));
         }

@@ -24,7 +24,12 @@ internal static class HeadlessRunner
             frames = Math.Min(frames, count);
         }
 
-        host.RunFrames(frames);
+        var counters = new HeadlessCounters();
+        for (var i = 0; i < frames; i++)
+        {
+            counters.RunFrame(host);
+        }
+
         output.WriteLine(handle.Summary());
         return 0;
     }

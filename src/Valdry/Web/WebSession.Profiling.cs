@@ -246,6 +246,4 @@ public sealed partial class WebSession
         game.Restart();
         game.Enabled = true;
     }
-
-    private void AbandonProfiling() => EndProfiling();
 }

@@ -76,9 +76,10 @@ public sealed partial class WebSession : Component
         Reported?.Invoke(BuildState(frames / span));
     }
 
-    protected internal override void OnDisable() => AbandonProfiling();
+    // A routine stopped half way never reaches its end: a pass in progress is wound up here instead.
+    protected internal override void OnDisable() => EndProfiling();
 
-    protected internal override void OnDestroy() => AbandonProfiling();
+    protected internal override void OnDestroy() => EndProfiling();
 
     private IEnumerator Session()
     {
