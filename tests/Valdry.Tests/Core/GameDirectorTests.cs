@@ -89,7 +89,7 @@ public sealed class GameDirectorTests
             Assert.Equal(checkpoint, director.ProgressionElapsed);
             Assert.True(run.Enemies!.Field.Boss!.Alive);
 
-            director.Tick(0.5f); // during the fight progression stands still
+            director.Tick(0.05f); // during the fight progression stands still (shorter than the boss's wind-up)
             Assert.Equal(checkpoint, director.ProgressionElapsed);
             if (checkpoint < 256f)
             {
