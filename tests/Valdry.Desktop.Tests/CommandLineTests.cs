@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         var result = DesktopProcess.Run("--help");
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--screenshot", "--screenshot-frame", "--frames", "--headless", "--seconds", "--preview", "demo", "--update-origin", "--update-certificate", "publish-update", "bench", "--version" })
+        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--screenshot", "--screenshot-frame", "--frames", "--headless", "--seconds", "--preview", "demo", "--update-origin", "--update-certificate", "publish-update", "bench", "balance", "--version", "--qa", "--qa-url", "--qa-out", "--seed", "--record", "--replay", "--play", "--level" })
         {
             Assert.Contains(option, result.Output);
         }
@@ -45,6 +45,10 @@ public sealed class CommandLineTests
     [InlineData("--update-origin http://127.0.0.1:9 --update-certificate " + Certificate + " --headless --seconds 1", "--headless")]
     [InlineData("--level 3", "no level 3")]
     [InlineData("--level 0", "no level 0")]
+    [InlineData("--qa level2 --qa-url app?qa=level2", "--qa-url")]
+    [InlineData("--qa-out records.jsonl", "--qa-out")]
+    [InlineData("--qa level2 --preview demo", "--preview demo")]
+    [InlineData("--seed many", "--seed")]
     public void BadOptionsExitTwoWithAMessage(string arguments, string mentioned)
     {
         var result = DesktopProcess.Run(arguments.Split(' '));

@@ -29,6 +29,9 @@ internal sealed class DesktopCommandLine
     private readonly Option<int?> level;
     private readonly Option<string?> updateOrigin;
     private readonly Option<string?> updateCertificate;
+    private readonly Option<string?> qaUrl;
+    private readonly Option<string?> qa;
+    private readonly Option<string?> qaOut;
     private readonly PublishUpdateCommand publishUpdate = new();
     private readonly BenchCommand bench = new();
     private readonly ReplayOptions replays = new();
@@ -95,6 +98,18 @@ internal sealed class DesktopCommandLine
             CustomParser = OptionParsers.Certificate,
         };
 
+        qaUrl = new Option<string?>("--qa-url")
+        {
+            Description = "Start the QA session on the game with this page address, e.g. \"app?qa=level2mass\"; its records go to --qa-out or standard output.",
+            HelpName = "URL",
+        };
+        qa = new Option<string?>("--qa") { Description = "Short for --qa-url \"?qa=NAME\" (see the README for the scenarios).", HelpName = "NAME" };
+        qaOut = new Option<string?>("--qa-out")
+        {
+            Description = "Write the QA session's records to FILE, one JSON object a line, instead of standard output.",
+            HelpName = "FILE",
+        };
+
         preview.Validators.Add(result =>
         {
             var name = result.GetValue(preview);
@@ -122,7 +137,7 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, publishUpdate.Command, bench.Command, balance.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command,
         };
         foreach (var option in replays.All)
         {
@@ -131,6 +146,7 @@ internal sealed class DesktopCommandLine
 
         root.Validators.Add(result => replays.Check(result, preview, play, level, updateOrigin));
         root.Validators.Add(CheckCombinations);
+        root.Validators.Add(CheckQa);
         root.Validators.Add(CheckUpdateServer);
     }
 
@@ -176,7 +192,11 @@ internal sealed class DesktopCommandLine
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
         Preview = result.GetValue(preview) is { } name ? SceneCatalog.Find(name)! : SceneCatalog.Default,
-        Start = new SceneStart(result.GetValue(play), result.GetValue(level)),
+        Start = new SceneStart(result.GetValue(play), result.GetValue(level))
+        {
+            QaAddress = result.GetValue(qaUrl) ?? (result.GetValue(qa) is { } scenario ? "?qa=" + scenario : null),
+        },
+        QaOutput = result.GetValue(qaOut),
         UpdateOrigin = result.GetValue(updateOrigin),
         UpdateCertificate = result.GetValue(updateCertificate),
     });
@@ -212,6 +232,37 @@ internal sealed class DesktopCommandLine
         if (result.GetValue(screenshot) is { } file && (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || file.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
         {
             result.AddError($"--screenshot needs a path to a .png file; got '{file}'.");
+        }
+    }
+
+    /// <summary>The QA session runs on the game scene, from one address.</summary>
+    private void CheckQa(CommandResult result)
+    {
+        var address = result.GetResult(qaUrl) is not null;
+        var name = result.GetResult(qa) is not null;
+        if (address && name)
+        {
+            result.AddError("--qa and --qa-url both name the QA scenario; give one of them.");
+        }
+
+        if (name && string.IsNullOrWhiteSpace(result.GetValue(qa)))
+        {
+            result.AddError("--qa needs a scenario name, like level2 or profile82.");
+        }
+
+        if ((address || name) && result.GetValue(preview) is { } scene && !string.Equals(scene, SceneCatalog.DefaultName, StringComparison.OrdinalIgnoreCase))
+        {
+            result.AddError($"--qa and --qa-url run on the game scene, {SceneCatalog.DefaultName}; they cannot be used with --preview {scene}.");
+        }
+
+        if (result.GetResult(qaOut) is not null && !address && !name)
+        {
+            result.AddError("--qa-out needs --qa NAME or --qa-url URL.");
+        }
+
+        if (result.GetValue(qaOut) is { } file && (file.Trim().Length == 0 || file.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+        {
+            result.AddError($"--qa-out needs a file path; got '{file}'.");
         }
     }
 

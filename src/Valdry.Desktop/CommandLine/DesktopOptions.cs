@@ -37,6 +37,9 @@ internal sealed record DesktopOptions
     /// <summary>Play this recording back instead of the player's game.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The file the QA session's records go to; null sends them to standard output.</summary>
+    public string? QaOutput { get; init; }
+
     /// <summary>The update server to use instead of the build's; null keeps the build's (or none).</summary>
     public string? UpdateOrigin { get; init; }
 

@@ -52,7 +52,8 @@ internal static class GameLauncher
             if (trial is null)
             {
                 UseUpdateServer(options);
-                return Start(options, folders, output, error);
+                using var records = QaRecords.Open(options, output, error, out var qaOptions);
+                return qaOptions is null ? DesktopCommandLine.UsageError : Start(qaOptions, folders, output, error);
             }
         }
 

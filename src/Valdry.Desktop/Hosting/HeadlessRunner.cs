@@ -30,6 +30,7 @@ internal static class HeadlessRunner
             frames = Math.Min(frames, count);
         }
 
+        var counters = new HeadlessCounters();
         var clock = 0.0;
         for (var frame = 0; frame < frames; frame++)
         {
@@ -40,7 +41,7 @@ internal static class HeadlessRunner
             }
 
             clock += dt;
-            scene.RunFrame(dt, clock);
+            counters.RunFrame(scene, dt, clock);
             tape.EndFrame();
             if (frame == 0)
             {

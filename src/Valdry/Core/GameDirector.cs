@@ -375,6 +375,80 @@ public sealed class GameDirector : Component, IGameSession
         }
     }
 
+    /// <summary>QA: the last boss already on the lane, close to the squad, with nothing else left alive.</summary>
+    public void PrepareBossDiagnostic()
+    {
+        Restart();
+        Elapsed = settings.bossArrivalTime;
+        ProgressionElapsed = settings.bossArrivalTime;
+        CompletedBosses = 3;
+        State = RunState.Boss;
+        if (enemies is not null)
+        {
+            enemies.ReplenishmentEnabled = false;
+            foreach (var entry in enemies.entries)
+            {
+                if (!entry.boss)
+                {
+                    entry.soldier?.TakeDamage(1_000_000f, Elapsed);
+                }
+            }
+
+            enemies.PresentBoss(1f);
+            if (enemies.Boss is { } boss)
+            {
+                boss.Transform.Position = new Vector3(1.7f, 0f, 9f);
+            }
+        }
+
+        followCamera?.Snap();
+        hud?.Refresh();
+    }
+
+    /// <summary>QA: late in the run, a full pack closing in from 30 units ahead and the mini-bosses behind it; still running.</summary>
+    public void PreparePursuitDiagnostic()
+    {
+        const float PursuitClock = 110f;
+        Restart();
+        Elapsed = PursuitClock;
+        CompletedBosses = 3;
+        ProgressionElapsed = settings.bossArrivalTime * 0.859375f;
+        army?.Add(4, PursuitClock);
+        if (enemies is not null)
+        {
+            enemies.ReplenishmentEnabled = false;
+            var progress = RunProgressNormalized;
+            var index = 0;
+            foreach (var entry in enemies.entries)
+            {
+                if (entry.boss || entry.melee is not { } melee || entry.soldier is not { } body)
+                {
+                    continue;
+                }
+
+                if (melee.config.IsMiniBoss)
+                {
+                    var difficulty = settings.BossAt(progress);
+                    melee.ResetEnemy(enemies.theme, difficulty.health, difficulty.damage, difficulty.cooldown, 1f);
+                    body.Transform.Position = new Vector3(1.7f, 0f, 64f);
+                    continue;
+                }
+
+                var health = RunSettings.Evaluate(settings.enemyHealthCurve, progress) / melee.config.maxHealth;
+                melee.ResetEnemy(enemies.theme, health, 1f, 1f, 1f + 0.12f * Math.Clamp(progress, 0f, 1f));
+                var position = EnemyField.WavePosition(index, 30f, -0.6f, settings.trackHalfWidth - 0.7f, 173);
+                body.Transform.Position = position;
+                melee.PursuitOffset = Math.Clamp(position.X - 1.7f, -2.4f, 2.4f);
+                entry.waveGroup = index / 32;
+                index++;
+            }
+        }
+
+        army?.Tick(Elapsed, 0f, false);
+        followCamera?.Snap();
+        hud?.Refresh();
+    }
+
     protected internal override void Start() => StartUp();
 
     protected internal override void Update() => Tick(Scene.Time.DeltaTime);

@@ -1,5 +1,6 @@
 using Valdry.Core;
 using Valdry.Platform;
+using Valdry.Web;
 
 namespace Valdry.Scene;
 
@@ -14,6 +15,9 @@ public sealed class GameEntry : ISceneHandle
     private GameEntry(AssembledRun run) => Run = run;
 
     public AssembledRun Run { get; }
+
+    /// <summary>The QA session, when the start asked for one.</summary>
+    public WebSession? QaSession { get; private init; }
 
     public static GameEntry Open(GameScene scene, SceneStart start)
     {
@@ -35,7 +39,7 @@ public sealed class GameEntry : ISceneHandle
             director.Restart();
         }
 
-        return new GameEntry(run);
+        return new GameEntry(run) { QaSession = QaFront.Open(director, start) };
     }
 
     /// <summary>The level and its mode, the run's state and clocks, the bosses defeated, the squad and the coins.</summary>

@@ -14,4 +14,11 @@ public sealed record SceneStart(bool Play = false, int? Level = null)
 
     /// <summary>Switches the window between full screen and windowed; null where there is no window.</summary>
     public Action? ToggleFullScreen { get; init; }
+
+    /// <summary>A page address with a QA scenario marker ("app?qa=level2mass"): the game starts the QA session on it;
+    /// null plays normally.</summary>
+    public string? QaAddress { get; init; }
+
+    /// <summary>Where the QA session's records go, one JSON object a line; null drops them.</summary>
+    public TextWriter? QaRecords { get; init; }
 }

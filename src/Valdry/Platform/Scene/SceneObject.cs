@@ -3,6 +3,7 @@ namespace Valdry.Platform;
 /// <summary>A named node of the scene: a transform, children and components.</summary>
 public sealed class SceneObject
 {
+    private static int lastInstanceId;
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
@@ -15,6 +16,9 @@ public sealed class SceneObject
     }
 
     public GameScene Scene { get; }
+
+    /// <summary>Unique in the process, for tools that must tell objects apart across records.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref lastInstanceId);
 
     public string Name { get; set; }
 

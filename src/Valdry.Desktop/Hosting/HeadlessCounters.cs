@@ -1,0 +1,23 @@
+using System.Diagnostics;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Hosting;
+
+/// <summary>
+/// The profiler counters a run without a window can honestly measure: the main thread's time for the frame, in
+/// nanoseconds, and the managed bytes it allocated. Nothing is drawn, so draw calls and the like stay unoffered.
+/// </summary>
+internal sealed class HeadlessCounters
+{
+    private readonly ProfilerCounter allocated = Profiler.OfferCounter(Profiler.GcAllocatedCounter, "Memory", "bytes");
+    private readonly ProfilerCounter mainThread = Profiler.OfferCounter(Profiler.MainThreadCounter, "Internal", "nanoseconds");
+
+    public void RunFrame(GameScene scene, float dt, double clock)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        scene.RunFrame(dt, clock);
+        Profiler.Report(allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Profiler.Report(mainThread, (long)((Stopwatch.GetTimestamp() - start) * (1_000_000_000.0 / Stopwatch.Frequency)));
+    }
+}
