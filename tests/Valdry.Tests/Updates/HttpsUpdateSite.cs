@@ -46,6 +46,12 @@ public sealed class HttpsUpdateSite : IDisposable
     /// <summary>Files staged for the next start so far.</summary>
     public string[] Staged => Directory.Exists(ReadyFolder) ? Directory.GetFiles(ReadyFolder) : [];
 
+    /// <summary>Whatever the download left in the data folder: nothing once it has ended, either way.</summary>
+    public string[] Downloads =>
+        Directory.Exists(Path.Combine(folder, "NoValdryUpdates"))
+            ? Directory.GetFiles(Path.Combine(folder, "NoValdryUpdates"), "*", SearchOption.AllDirectories)
+            : [];
+
     /// <summary>
     /// Starts the desktop update flow against the site, or against another server at <paramref name="origin"/>;
     /// failures go to the returned log.

@@ -32,6 +32,7 @@ public sealed class HttpsUpdateTests(TrustedAuthorityRun authority) : IClassFixt
         prompt.RunUntil(() => prompt.Message == AndroidUpdate.ReadyNextStartText);
 
         Assert.Equal(HttpsUpdateSite.Package, File.ReadAllBytes(Path.Combine(site.ReadyFolder, "7")));
+        Assert.Empty(site.Downloads);
         Assert.Empty(log.ToString());
     }
 
@@ -97,9 +98,14 @@ public sealed class HttpsUpdateTests(TrustedAuthorityRun authority) : IClassFixt
         Assert.StartsWith(line, logged);
         Assert.EndsWith(reason, logged);
         Assert.Empty(site.Staged);
+        Assert.Empty(site.Downloads);
         Assert.Empty(plain.Requested);
-        // The refusal is the client's own: it answers the old server's hello with an alert and hangs up.
-        Assert.Equal(server == "tls 1.0 only" ? 1 : 0, oldServer.Alerts.Count);
+        if (server == "tls 1.0 only")
+        {
+            // The refusal is the client's own: it answers the old server's hello with an alert and hangs up.
+            prompt.RunUntil(() => oldServer.Alerts.Count > 0);
+            Assert.Single(oldServer.Alerts);
+        }
     }
 
     private static void Redirect(HttpsUpdateSite site, string path, LoopbackServer plain)
