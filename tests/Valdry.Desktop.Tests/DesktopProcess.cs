@@ -25,7 +25,10 @@ internal static class DesktopProcess
     }
 
     /// <summary>The game with these arguments, on a virtual display when there is none.</summary>
-    public static Result Run(params string[] arguments)
+    public static Result Run(params string[] arguments) => Run(GameStart(arguments));
+
+    /// <summary>How <see cref="Run(string[])"/> starts the game, for a caller that adds to its environment.</summary>
+    public static ProcessStartInfo GameStart(params string[] arguments)
     {
         var start = new ProcessStartInfo { WorkingDirectory = AppContext.BaseDirectory };
         if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
@@ -47,7 +50,7 @@ internal static class DesktopProcess
             start.ArgumentList.Add(argument);
         }
 
-        return Run(start);
+        return start;
     }
 
     /// <summary>A program with its arguments, working directory and environment already set.</summary>

@@ -1,13 +1,16 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Valdry.Tests.Platform;
 
 /// <summary>
 /// A raw HTTP/1.1 server on 127.0.0.1 for tests: each path gets a responder that writes whatever bytes it likes,
-/// so servers that trickle, overrun or hang can be staged. Unknown paths answer 404.
+/// so servers that trickle, overrun or hang can be staged. Unknown paths answer 404. Given a certificate, it speaks
+/// HTTPS with it.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -15,14 +18,18 @@ public sealed class LoopbackServer : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<string, Func<Stream, CancellationToken, Task>> routes = new();
     private readonly ConcurrentQueue<string> requested = new();
+    private readonly X509Certificate2? certificate;
 
-    public LoopbackServer()
+    public LoopbackServer(X509Certificate2? certificate = null)
     {
+        this.certificate = certificate;
         listener.Start();
         _ = AcceptLoopAsync();
     }
 
-    public string Origin => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public string Origin => $"{(certificate is null ? "http" : "https")}://127.0.0.1:{Port}";
 
     /// <summary>Paths requested so far, in order.</summary>
     public IReadOnlyCollection<string> Requested => requested;
@@ -84,7 +91,15 @@ public sealed class LoopbackServer : IDisposable
         {
             try
             {
-                var stream = client.GetStream();
+                Stream stream = client.GetStream();
+                await using var secure = certificate is null ? null : new SslStream(stream);
+                if (secure is not null)
+                {
+                    await secure.AuthenticateAsServerAsync(
+                        new SslServerAuthenticationOptions { ServerCertificate = certificate }, stopping.Token);
+                    stream = secure;
+                }
+
                 var path = await ReadRequestPathAsync(stream, stopping.Token);
                 requested.Enqueue(path);
                 var responder = routes.GetValueOrDefault(path)
