@@ -24,10 +24,10 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     /// <summary>Where the weapon pivot rests in torso space: shouldered high on the right, pointing forward, so that
     /// from behind the barrel shows beside the head.</summary>
-    internal static readonly Vector3 WeaponRest = new(0.22f, 0.44f, 0.06f);
+    internal static readonly Vector3 WeaponRest = new(0.3f, 0.5f, 0.08f);
 
     /// <summary>Weapons are drawn larger than life so they read at the camera's distance.</summary>
-    internal const float WeaponScale = 1.25f;
+    internal const float WeaponScale = 1.45f;
     internal static readonly Vector3 TriggerGrip = new Vector3(0f, -0.1f, 0f) * WeaponScale;
     internal static readonly Vector3 AkSupportGrip = new Vector3(0f, -0.06f, 0.3f) * WeaponScale;
     internal static readonly Vector3 SmgSupportGrip = new Vector3(0f, -0.08f, 0.2f) * WeaponScale;
@@ -36,9 +36,9 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
     private const float StrideHertz = 1.55f;
     private const float ShotPeriod = 0.4f;
 
-    // Elbows point down, out and a little back.
-    private static readonly Vector3 ElbowHintR = new(1f, -1f, -0.4f);
-    private static readonly Vector3 ElbowHintL = new(-1f, -1f, -0.4f);
+    // Elbows point down and only a little out: an elbow raised sideways reads as a fin from behind.
+    private static readonly Vector3 ElbowHintR = new(0.25f, -1f, -0.3f);
+    private static readonly Vector3 ElbowHintL = new(-0.25f, -1f, -0.3f);
 
     public Soldier? soldier;
     public Transform? rig;

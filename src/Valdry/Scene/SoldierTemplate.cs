@@ -19,6 +19,8 @@ public static class SoldierTemplate
     /// <summary>The body's scale: its chest stands 0.85 above the ground.</summary>
     public const float BodyScale = 0.65f;
 
+    private const float ShadowSize = 1.5f;
+
     public static readonly Color MarkerColor = new(1f, 0.84f, 0.18f);
 
     private static readonly Color GunMetal = new(0.2f, 0.21f, 0.23f);
@@ -41,6 +43,7 @@ public static class SoldierTemplate
         root.Transform.LocalScale = Vector3.One * BodyScale;
 
         BuildPlayerMarker(scene, root);
+        SceneParts.Shadow(scene, root, ShadowSize);
 
         var rig = Joint(scene, "Rig", root, Vector3.Zero);
         var pelvis = Joint(scene, "Pelvis", rig, new Vector3(0f, SoldierPoseDriver.PelvisHeight, 0f));
@@ -70,7 +73,9 @@ public static class SoldierTemplate
         var player = root.AddComponent<AnimationPlayer>();
         var soldier = root.AddComponent<Soldier>();
         var driver = root.AddComponent<SoldierPoseDriver>();
-        player.poseDriver = driver;
+        var phased = root.AddComponent<PhasedPoseDriver>();
+        phased.inner = driver;
+        player.poseDriver = phased;
         soldier.animator = player;
         soldier.akMesh = ak;
         soldier.smgMesh = smg;
@@ -104,7 +109,7 @@ public static class SoldierTemplate
         ring.color = MarkerColor;
         ring.size = new Vector2(1.7f, 1.7f);
         ring.sharedMaterial = glow;
-        Part(scene, "Player arrow", marker, PrimitiveMesh.Cone, new Vector3(0f, 2.45f, 0f), new Vector3(0.46f, 0.5f, 0.46f), glow, Pitch(180f));
+        Part(scene, PlayerMarker.ArrowName, marker, PrimitiveMesh.Cone, new Vector3(0f, 2.45f, 0f), new Vector3(0.46f, 0.5f, 0.46f), glow, Pitch(180f));
         marker.SetActive(false);
     }
 

@@ -53,9 +53,10 @@ public static class TireTemplate
         var weapon = WeaponModel.Build(scene, "Weapon indicator", root, new Vector3(0f, StackHeight + 1.1f, 0f), 1.7f, look);
         tire.weaponIndicator = weapon.Transform;
 
-        // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size.
-        var burst = SceneParts.Empty(scene, "Burst", root, new Vector3(0f, StackHeight * 0.5f, 0f));
-        var ring = SceneParts.Solid(scene, "Burst ring", burst, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(Diameter * 1.1f), look.Tire.Burst);
+        // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size. It spreads
+        // on the road where the stack stood and fades, so it never hides the squad running up to it.
+        var burst = SceneParts.Empty(scene, "Burst", root, new Vector3(0f, 0.04f, 0f));
+        var ring = SceneParts.Ground(scene, "Burst ring", burst, Vector3.Zero, SpriteShape.Ring, Diameter * 1.3f, Color.White, look.Tire.Burst);
         burst.SetActive(false);
 
         var sparks = SceneParts.Empty(scene, "Sparks", root, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f));
@@ -70,7 +71,7 @@ public static class TireTemplate
         var presentation = root.AddComponent<GatePresentation>();
         presentation.valueRoot = value.Transform;
         presentation.frame = top;
-        presentation.accent = look.Tire.Accent;
+        presentation.accent = CourseMaterials.TireFlash;
         presentation.rewardBurst = burst.Transform;
         presentation.rewardRenderer = ring;
         presentation.gateVfx = emitter;
