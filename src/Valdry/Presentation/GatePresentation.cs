@@ -115,6 +115,7 @@ public sealed class GatePresentation : Component
     public void HideFeedback()
     {
         rewardBurst?.SceneObject.SetActive(false);
+        Untint(rewardRenderer);
         StopParticles();
     }
 
