@@ -24,6 +24,10 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
 
     private static bool Gold(Platform.Color c) => c.R > 0.6f && c.G > 0.5f && c.B < c.G * 0.8f;
 
+    private static bool Cream(Platform.Color c) => c.R > 0.8f && c.G > 0.6f && c.B > 0.35f && c.R - c.B > 0.12f;
+
+    private static bool Flash(Platform.Color c) => c.R > 0.35f && c.G > 0.2f && c.R > c.B * 1.3f;
+
     private static bool Blue(Platform.Color c) => c.B > 0.3f && c.B > c.R * 1.4f && c.B > c.G * 1.1f;
 
     private static bool Green(Platform.Color c) => c.G > 0.2f && c.G > c.R * 1.3f && c.G > c.B * 1.3f;
@@ -119,6 +123,42 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         var ring = withRing.Count(around, Blue) - withoutRing.Count(around, Blue);
         Assert.True(ring > 300, $"the ring spreads on the road around the squad: {ring} more blue pixels in {around}");
         Assert.True(greenUnderRing >= green * 0.97f, $"the ring covers the squad: {greenUnderRing} green pixels of {green}");
+    }
+
+    [Fact]
+    public void ATireUnderSteadyFireFlashesAndStaysBlackRubber()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var driver = CoursePreview.Build(host.Scene);
+        driver.console = TextWriter.Null;
+        host.RunFrames(20);
+        var tire = driver.run!.Course!.Obstacles.tires[0];
+
+        // A shot every frame, as a full squad fires: the flash never has time to end.
+        for (var i = 0; i < 30; i++)
+        {
+            tire.Hit(0.01f, driver.Now);
+            host.RunFrame();
+        }
+
+        var position = tire.Transform.Position;
+        var stack = PreviewPicture.ScreenBox(driver.run.Camera, [position + new Vector3(-1.3f, 0.1f, -1.3f), position + new Vector3(1.3f, TireTemplate.StackHeight, -1.3f)]);
+        var underFire = Path.Combine(PictureFolder.Path, "course-tire-under-fire.png");
+        InProcessPicture.Draw(host.Scene, underFire);
+        tire.presentation!.ResetPresentation();
+        var file = Path.Combine(PictureFolder.Path, "course-tire-at-rest.png");
+        InProcessPicture.Draw(host.Scene, file);
+        using var still = new Picture(file);
+        using var hit = new Picture(underFire);
+        var rubber = still.Count(stack, Rubber);
+        var rubberUnderFire = hit.Count(stack, Rubber);
+        var light = hit.Count(stack, Flash) - still.Count(stack, Flash);
+        log.WriteLine($"tire box {stack}: {rubber} black pixels at rest, {rubberUnderFire} under fire, {light} more lit ones");
+        Assert.True(light > 150, $"the hits light the stack's face: {light} pixels");
+        Assert.True(rubberUnderFire > rubber * 0.4f, $"the stack still reads as black tires: {rubberUnderFire} of {rubber} black pixels");
+        var cream = hit.Count(stack, Cream);
+        Assert.True(cream < 40, $"no tire of the stack turns cream: {cream} pixels");
     }
 
     private static (Camera camera, CoursePreviewDriver driver) Headless(string preview, int frames)

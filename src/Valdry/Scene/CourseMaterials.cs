@@ -12,10 +12,6 @@ public sealed class CourseMaterials
     public static readonly Color WeaponAccent = new(1f, 0.46f, 0.1f);
     public static readonly Color DamageAccent = new(0.72f, 0.32f, 1f);
     public static readonly Color TireAccent = new(1f, 0.58f, 0.14f);
-
-    /// <summary>What a hit tints the top tire from: near the rubber's black, so a hit flashes it white and it goes
-    /// back to black, instead of staying cream under steady fire.</summary>
-    public static readonly Color TireFlash = new(0.14f, 0.12f, 0.11f);
     public static readonly Color NegativeAccent = new(1f, 0.12f, 0.16f);
     public static readonly Color PositiveAccent = new(0.08f, 0.88f, 0.33f);
     public static readonly Color WaterColor = new(0.11f, 0.42f, 0.74f);
