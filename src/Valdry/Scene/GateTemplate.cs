@@ -20,6 +20,7 @@ public static class GateTemplate
     private const float Bar = 0.24f;
     private const float WeaponHeight = 4.7f;
     private const float RingSize = 2.4f;
+    private const float WeaponSide = 0.22f;
     private const float ValueHeight = 2.05f;
     private const float SubtitleHeight = 2.98f;
 
@@ -113,7 +114,13 @@ public static class GateTemplate
             presentation.positiveGlow = look.PositiveGlow;
         }
 
-        if (gate.kind != GateKind.Weapon)
+        if (gate.kind == GateKind.Weapon)
+        {
+            // Toward the lane's inner side, out of the column of the guarding tire's number and weapon.
+            Place(presentation.weaponPivot!.SceneObject, x: width * WeaponSide);
+            Place(presentation.halo!.SceneObject, x: width * WeaponSide);
+        }
+        else
         {
             // Only weapon gates float a weapon; the others drop the pivot and halo altogether.
             presentation.weaponPivot!.SceneObject.SetActive(false);

@@ -59,7 +59,9 @@ public static class TireTemplate
         var label = SceneParts.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
         tire.label = label;
 
-        var weapon = WeaponModel.Build(scene, "Weapon indicator", root, new Vector3(0f, StackHeight + 1.1f, 0f), 1.7f, look);
+        // Low on the stack and toward the lane's outer edge: seen from behind, the gate this tire guards shows its
+        // value and its own floating weapon straight above the stack, and the two must not pile up in one column.
+        var weapon = WeaponModel.Build(scene, "Weapon indicator", root, new Vector3(-0.6f, StackHeight + 0.5f, 0f), 1.45f, look);
         tire.weaponIndicator = weapon.Transform;
 
         // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size. It spreads
