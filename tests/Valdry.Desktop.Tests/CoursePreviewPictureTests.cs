@@ -24,6 +24,17 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
 
     private static bool Gold(Platform.Color c) => c.R > 0.6f && c.G > 0.5f && c.B < c.G * 0.8f;
 
+    private static bool Cream(Platform.Color c) => c.R > 0.8f && c.G > 0.6f && c.B > 0.35f && c.R - c.B > 0.12f;
+
+    private static bool Flash(Platform.Color c) => c.R > 0.35f && c.G > 0.2f && c.R > c.B * 1.3f;
+
+    private static bool Blue(Platform.Color c) => c.B > 0.3f && c.B > c.R * 1.4f && c.B > c.G * 1.1f;
+
+    private static bool Green(Platform.Color c) => c.G > 0.2f && c.G > c.R * 1.3f && c.G > c.B * 1.3f;
+
+    /// <summary>Pixel rows a near gate's subtitle must cover at 540 × 960.</summary>
+    private const int SubtitleRows = 8;
+
     [Fact]
     public void TheBridgeWithTiresAndGatesAhead()
     {
@@ -64,6 +75,90 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         var gold = picture.Count(panel, Gold);
         Assert.True(gold > panel.Width * panel.Height * 0.3f, $"the growing gate's panel is gold: {gold} pixels in {panel}");
         Assert.True(picture.Count(panel, White) > 30, "its value and subtitle are written in white");
+
+        // The subtitle's letters stand tall enough to read on a phone held upright.
+        var subtitle = gate.subtitle!;
+        var at = subtitle.Transform.Position;
+        var line = PreviewPicture.ScreenBox(camera, [at + new Vector3(-half, -subtitle.fontSize * 0.7f, 0f), at + new Vector3(half, subtitle.fontSize * 0.7f, 0f)]);
+        var rows = picture.RowsWith(line, White, 1);
+        log.WriteLine($"subtitle \"{subtitle.Text}\" in {line}: white on {rows.Length} rows");
+        Assert.True(rows.Length >= SubtitleRows, $"the subtitle is {rows.Length} pixels tall");
+    }
+
+    [Fact]
+    public void TheCollectionRingStaysUnderTheSquad()
+    {
+        // Run the course until the squad collects its first gate, and a few frames more into the ring's spread.
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var rewards = new StringWriter();
+        var driver = CoursePreview.Build(host.Scene);
+        driver.console = rewards;
+        var frames = 0;
+        while (rewards.ToString().Length == 0)
+        {
+            host.RunFrame();
+            Assert.True(++frames < 60 * 60, "no gate collected within a minute");
+        }
+
+        host.RunFrames(8);
+        var gate = driver.run!.Course!.Course.gates.Single(g => g.presentation!.RewardVisible);
+        var army = driver.run.Army;
+        var camera = host.Scene.MainCamera!;
+        var squad = PreviewPicture.ScreenBox(camera, army.Living.SelectMany(s => new[] { s.Transform.Position, s.Transform.Position + Vector3.UnitY * 1.3f }));
+
+        var shown = Path.Combine(PictureFolder.Path, "course-collection-ring.png");
+        InProcessPicture.Draw(host.Scene, shown);
+        gate.presentation!.HideFeedback();
+        var hidden = Path.Combine(PictureFolder.Path, "course-collection-no-ring.png");
+        InProcessPicture.Draw(host.Scene, hidden);
+
+        using var withRing = new Picture(shown);
+        using var withoutRing = new Picture(hidden);
+        var green = withoutRing.Count(squad, Green);
+        var greenUnderRing = withRing.Count(squad, Green);
+        log.WriteLine($"squad box {squad}: {green} green pixels without the ring, {greenUnderRing} with it");
+        Assert.True(green > 100, "the squad shows in its box");
+        var around = new ScreenRect(squad.X - squad.Width, squad.Y, squad.Width * 3f, squad.Height * 1.6f);
+        var ring = withRing.Count(around, Blue) - withoutRing.Count(around, Blue);
+        Assert.True(ring > 300, $"the ring spreads on the road around the squad: {ring} more blue pixels in {around}");
+        Assert.True(greenUnderRing >= green * 0.97f, $"the ring covers the squad: {greenUnderRing} green pixels of {green}");
+    }
+
+    [Fact]
+    public void ATireUnderSteadyFireFlashesAndStaysBlackRubber()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var driver = CoursePreview.Build(host.Scene);
+        driver.console = TextWriter.Null;
+        host.RunFrames(20);
+        var tire = driver.run!.Course!.Obstacles.tires[0];
+
+        // A shot every frame, as a full squad fires: the flash never has time to end.
+        for (var i = 0; i < 30; i++)
+        {
+            tire.Hit(0.01f, driver.Now);
+            host.RunFrame();
+        }
+
+        var position = tire.Transform.Position;
+        var stack = PreviewPicture.ScreenBox(driver.run.Camera, [position + new Vector3(-1.3f, 0.1f, -1.3f), position + new Vector3(1.3f, TireTemplate.StackHeight, -1.3f)]);
+        var underFire = Path.Combine(PictureFolder.Path, "course-tire-under-fire.png");
+        InProcessPicture.Draw(host.Scene, underFire);
+        tire.presentation!.ResetPresentation();
+        var file = Path.Combine(PictureFolder.Path, "course-tire-at-rest.png");
+        InProcessPicture.Draw(host.Scene, file);
+        using var still = new Picture(file);
+        using var hit = new Picture(underFire);
+        var rubber = still.Count(stack, Rubber);
+        var rubberUnderFire = hit.Count(stack, Rubber);
+        var light = hit.Count(stack, Flash) - still.Count(stack, Flash);
+        log.WriteLine($"tire box {stack}: {rubber} black pixels at rest, {rubberUnderFire} under fire, {light} more lit ones");
+        Assert.True(light > 150, $"the hits light the stack's face: {light} pixels");
+        Assert.True(rubberUnderFire > rubber * 0.4f, $"the stack still reads as black tires: {rubberUnderFire} of {rubber} black pixels");
+        var cream = hit.Count(stack, Cream);
+        Assert.True(cream < 40, $"no tire of the stack turns cream: {cream} pixels");
     }
 
     private static (Camera camera, CoursePreviewDriver driver) Headless(string preview, int frames)

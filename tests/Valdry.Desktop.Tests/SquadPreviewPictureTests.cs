@@ -15,6 +15,8 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
 
     private static bool Wood(Platform.Color c) => c.R > 0.25f && c.G < c.R * 0.7f && c.G > c.R * 0.35f && c.B < c.R * 0.35f;
 
+    private static bool Sand(Platform.Color c) => c.R > 0.45f && c.G > c.R * 0.78f && c.G < c.R * 0.95f && c.B < c.R * 0.72f && c.B > c.R * 0.4f;
+
     private static bool Gold(Platform.Color c) => c.R > 0.85f && c.G > 0.65f && c.B < 0.4f;
 
     [Fact]
@@ -52,8 +54,37 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
         var (uprightTop, uprightBottom) = GreenSpan(standingPicture, wide);
         var (lyingTop, _) = GreenSpan(fallenPicture, wide);
         log.WriteLine($"green from row {uprightTop} to {uprightBottom} standing, from row {lyingTop} dead");
-        // The bodies fall back toward the camera: their tops drop well below the standing heads.
+        // The bodies fold over their knees and tip forward: their tops drop well below the standing heads.
         Assert.True(lyingTop > uprightTop + (uprightBottom - uprightTop) * 0.25f, $"the dead lie down: top row {lyingTop} against {uprightTop} standing");
+    }
+
+    [Fact]
+    public void TheSmgReadsApartFromTheRifleFromBehind()
+    {
+        var (rifleSand, rifleWood) = WeaponColours(Key.Digit1);
+        var (smgSand, smgWood) = WeaponColours(Key.Digit2);
+        log.WriteLine($"sand and wood pixels: rifle {rifleSand} and {rifleWood}, SMG {smgSand} and {smgWood}");
+        Assert.True(smgSand > rifleSand + 150, "the SMGs' pale polymer shows where the rifles have none");
+        Assert.True(rifleWood > smgWood + 60, "the rifles' wood shows where the SMGs have none");
+    }
+
+    /// <summary>Sand and wood pixels over the squad armed by <paramref name="weaponKey"/>, in a picture drawn here.</summary>
+    private static (int Sand, int Wood) WeaponColours(Key weaponKey)
+    {
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(Width, Height);
+        var preview = SquadPreview.Build(host.Scene);
+        host.RunFrames(5);
+        host.Scene.Input.SetKey(weaponKey, true);
+        host.RunFrame();
+        host.Scene.Input.SetKey(weaponKey, false);
+        host.RunFrames(Frame);
+        var army = preview.army!;
+        var area = PreviewPicture.ScreenBox(host.Scene.MainCamera!, army.Living.SelectMany(s => new[] { s.Transform.Position, s.Transform.Position + Vector3.UnitY * 1.3f }));
+        var file = Path.Combine(PictureFolder.Path, $"squad-{army.Player!.CurrentWeapon.ToLowerInvariant()}.png");
+        InProcessPicture.Draw(host.Scene, file);
+        using var picture = new Picture(file);
+        return (picture.Count(area, Sand), picture.Count(area, Wood));
     }
 
     /// <summary>The first and last pixel rows of the area that hold a run of green.</summary>

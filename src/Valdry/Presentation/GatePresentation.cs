@@ -5,7 +5,7 @@ namespace Valdry.Presentation;
 
 /// <summary>
 /// The visual feedback of a gate or a tire: the value display pulses and the frame flashes toward white when a
-/// shot lands, particles in the accent colour fly off, a reward burst grows and fades on collection, the ground
+/// shot lands, particles in the accent colour fly off, a reward burst grows and fades out on collection, the ground
 /// glow breathes and the floating weapon bobs and turns. It holds no game state; its owner drives it with the
 /// run clock. Scales, rotations and colours are written only when they change.
 /// </summary>
@@ -47,6 +47,7 @@ public sealed class GatePresentation : Component
     // One block per tinted renderer: a block is shared by reference, so the frame and the glow need their own.
     private ColorOverride? frameColors;
     private ColorOverride? glowColors;
+    private ColorOverride? rewardColors;
     private Vector3 weaponOrigin;
     private Vector3 haloScale = Vector3.One;
     private Vector3 glowScale = Vector3.One;
@@ -106,6 +107,7 @@ public sealed class GatePresentation : Component
         {
             SetScale(rewardBurst, new Vector3(RewardStartScale));
             rewardBurst.SceneObject.SetActive(true);
+            Tint(rewardRenderer, ref rewardColors, RewardColor(1f));
         }
     }
 
@@ -113,6 +115,7 @@ public sealed class GatePresentation : Component
     public void HideFeedback()
     {
         rewardBurst?.SceneObject.SetActive(false);
+        Untint(rewardRenderer);
         StopParticles();
     }
 
@@ -192,6 +195,12 @@ public sealed class GatePresentation : Component
             if (u >= 1f)
             {
                 rewardBurst!.SceneObject.SetActive(false);
+                Untint(rewardRenderer);
+            }
+            else
+            {
+                // Fades out as it spreads, so that it never lingers as a solid shape.
+                Tint(rewardRenderer, ref rewardColors, RewardColor(1f - u));
             }
         }
     }
@@ -200,6 +209,7 @@ public sealed class GatePresentation : Component
     {
         frameColors = null;
         glowColors = null;
+        rewardColors = null;
         view = null;
         glowFilter = null;
         impactAt = Never;
@@ -213,6 +223,13 @@ public sealed class GatePresentation : Component
     {
         var light = TowardWhite(accent, 0.45f);
         return new Color(Quantize(light.R), Quantize(light.G), Quantize(light.B), Quantize(light.A));
+    }
+
+    /// <summary>The reward renderer's own colour at <paramref name="left"/> (1 down to 0) of its opacity.</summary>
+    private Color RewardColor(float left)
+    {
+        var color = rewardRenderer?.sharedMaterial?.color ?? Color.White;
+        return color.WithAlpha(color.A * left * left);
     }
 
     private static float Quantize(float channel) => MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f) / 255f;
@@ -241,6 +258,7 @@ public sealed class GatePresentation : Component
 
         frameColors = new ColorOverride();
         glowColors = new ColorOverride();
+        rewardColors = new ColorOverride();
         if (weaponPivot is not null)
         {
             weaponOrigin = weaponPivot.LocalPosition;

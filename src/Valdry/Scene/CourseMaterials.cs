@@ -17,7 +17,8 @@ public sealed class CourseMaterials
     public static readonly Color WaterColor = new(0.11f, 0.42f, 0.74f);
     public static readonly Color DividerColor = new(0.98f, 0.72f, 0.1f);
 
-    private const float PanelAlpha = 0.5f;
+    // Dense enough that the tire behind a gate does not read through its value.
+    private const float PanelAlpha = 0.72f;
     private const float GlowAlpha = 0.6f;
     private const float BurstAlpha = 0.75f;
 

@@ -31,6 +31,8 @@ public static class EnemyTemplate
         root.SetActive(false);
         root.Transform.LocalScale = Vector3.One * config.scale;
 
+        SceneParts.Shadow(scene, root, horned ? 1.9f : 2f);
+
         // The rig carries the silhouette: the pose driver moves and turns it but never scales it.
         var rig = Joint(scene, "Rig", root, Vector3.Zero);
         rig.Transform.LocalScale = horned ? new Vector3(1.2f, 1.05f, 1.15f) : new Vector3(1.3f, 0.78f, 1.25f);

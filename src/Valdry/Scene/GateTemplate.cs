@@ -19,6 +19,15 @@ public static class GateTemplate
     private const float PanelHeight = 3f;
     private const float Bar = 0.24f;
     private const float WeaponHeight = 4.7f;
+    private const float RingSize = 2.4f;
+    private const float WeaponSide = 0.22f;
+    private const float ValueHeight = 2.05f;
+    private const float SubtitleHeight = 2.98f;
+
+    /// <summary>The subtitle's letters, as large as the narrow bonus-lane gates let the longest subtitle be.</summary>
+    private const float SubtitleSize = 0.5f;
+    private const float SubtitlePerWidth = 0.14f;
+    private const float RingLift = 0.04f;
 
     public static Gate Build(GameScene scene, SceneObject parent, CourseMaterials look)
     {
@@ -36,10 +45,12 @@ public static class GateTemplate
         presentation.frame = SceneParts.Solid(scene, "Panel", visuals, PrimitiveMesh.Cube, new Vector3(0f, PanelHeight * 0.5f + 0.25f, 0f),
             new Vector3(1f, PanelHeight, 0.05f), look.Add.Panel);
 
-        var value = SceneParts.Empty(scene, "Value", visuals, new Vector3(0f, 2.45f, -0.12f));
+        // The subtitle sits at the top of the panel, over the value: the tire guarding the gate stands in front
+        // of the panel's lower half as the squad comes up to it.
+        var value = SceneParts.Empty(scene, "Value", visuals, new Vector3(0f, ValueHeight, -0.12f));
         presentation.valueRoot = value.Transform;
         gate.label = SceneParts.Label(scene, "Value text", value, Vector3.Zero, 1.25f);
-        gate.subtitle = SceneParts.Label(scene, "Subtitle", visuals, new Vector3(0f, 1.2f, -0.12f), 0.3f);
+        gate.subtitle = SceneParts.Label(scene, "Subtitle", visuals, new Vector3(0f, SubtitleHeight, -0.12f), SubtitleSize);
 
         var glow = SceneParts.Solid(scene, "Glow", visuals, PrimitiveMesh.Plane, new Vector3(0f, 0.03f, -1f), new Vector3(1f, 1f, 1.5f), look.Add.Glow);
         glow.mesh = look.NeutralGlow;
@@ -53,9 +64,10 @@ public static class GateTemplate
         presentation.halo = halo.Transform;
         presentation.haloRenderer = halo;
 
-        var burst = SceneParts.Empty(scene, "Reward burst", root, new Vector3(0f, PanelHeight * 0.5f + 0.25f, -0.2f));
-        var ring = SceneParts.Solid(scene, "Reward ring", burst, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(2.4f), look.Add.Burst);
-        ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        // A ring spreading on the road around the squad's feet: the bodies standing on it hide it, so it never
+        // covers them, and it fades out as it spreads.
+        var burst = SceneParts.Empty(scene, "Reward burst", root, new Vector3(0f, RingLift, -0.2f));
+        var ring = SceneParts.Ground(scene, "Reward ring", burst, Vector3.Zero, SpriteShape.Ring, 1f, Color.White, look.Add.Burst);
         burst.SetActive(false);
         presentation.rewardBurst = burst.Transform;
         presentation.rewardRenderer = ring;
@@ -83,8 +95,9 @@ public static class GateTemplate
         Widen(visuals.Find("Top bar")!, width + Bar);
         Widen(visuals.Find("Panel")!, width);
         Widen(visuals.Find("Glow")!, width * 0.92f);
-        var ring = gate.SceneObject.Find("Reward ring")!;
-        ring.Transform.LocalScale = new Vector3(MathF.Max(2.4f, width * 0.75f));
+        gate.subtitle!.fontSize = MathF.Min(SubtitleSize, width * SubtitlePerWidth);
+        var ring = (SpriteRenderer)presentation.rewardRenderer!;
+        ring.size = new Vector2(MathF.Max(RingSize, width));
 
         var style = look.StyleOf(gate.kind);
         presentation.accent = style.Accent;
@@ -101,7 +114,13 @@ public static class GateTemplate
             presentation.positiveGlow = look.PositiveGlow;
         }
 
-        if (gate.kind != GateKind.Weapon)
+        if (gate.kind == GateKind.Weapon)
+        {
+            // Toward the lane's inner side, out of the column of the guarding tire's number and weapon.
+            Place(presentation.weaponPivot!.SceneObject, x: width * WeaponSide);
+            Place(presentation.halo!.SceneObject, x: width * WeaponSide);
+        }
+        else
         {
             // Only weapon gates float a weapon; the others drop the pivot and halo altogether.
             presentation.weaponPivot!.SceneObject.SetActive(false);

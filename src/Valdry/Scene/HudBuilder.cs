@@ -7,9 +7,10 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): balances in the top corners, the
-/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts behind the squad, the steering hint near the bottom
-/// and the end panel in the centre. On a wide window the squad block moves to the top-left corner and the toast
-/// and hint closer to the edges, so nothing covers the squad.
+/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts on the road behind the
+/// squad, the steering hint near the bottom and the end panel in the centre. On a wide window the squad block moves
+/// to the top-left corner, the toast to the top-right corner and the hint closer to the bottom edge, so nothing covers
+/// the squad or the lane ahead.
 /// </summary>
 public static class HudBuilder
 {
@@ -23,6 +24,9 @@ public static class HudBuilder
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>Where the toast goes on a wide window: in the top-right corner, under the wallet.</summary>
+    public static readonly Placement WideToast = Placement.Pinned(TopRight, new Vector2(-16f, -86f), new Vector2(300f, 84f));
 
     public static GameHUD Build(Canvas canvas)
     {
@@ -82,10 +86,11 @@ public static class HudBuilder
 
     private static void BuildToast(SceneObject run, GameHUD hud)
     {
-        // Upright, on the road behind the squad: the gates and enemies coming down the lane stay in view.
+        // Upright, on the road behind the squad; wide, in the top-right corner under the wallet: either way the
+        // gates, tires and enemies coming down the lane stay in view.
         var upright = Placement.At(Bottom, new Vector2(0f, 270f), new Vector2(460f, 84f));
         var container = ScreenStyle.Backing(run, "Toast", upright, ScreenStyle.Plate, 24f).SceneObject;
-        ScreenStyle.Responsive(container, upright, Placement.At(Top, new Vector2(0f, -180f), new Vector2(400f, 84f)));
+        ScreenStyle.Responsive(container, upright, WideToast);
         hud.toastContainer = container;
         hud.toastLabel = Widget.Label(container, "Message", Placement.Fill.Inset(14f, 6f), string.Empty,
             ScreenStyle.Text(44f, ScreenStyle.Gold));

@@ -3,9 +3,9 @@ using Valdry.Platform;
 
 namespace Valdry.Scene;
 
-/// <summary>Shifts the looping states (run, idle) of one body by its own phase before posing, so that bodies
-/// spawned together do not stride in lockstep. Timed states (attack, death) keep their clock, so a blow still
-/// lands when the clip shows it.</summary>
+/// <summary>Shifts the looping states (running, idling, with or without a gun) of one body by its own phase before
+/// posing, so that bodies spawned together do not stride or recoil in lockstep. Timed states (attack, punch, death)
+/// keep their clock, so a blow still lands when the clip shows it.</summary>
 public sealed class PhasedPoseDriver : Component, IPoseDriver
 {
     public IPoseDriver? inner;
@@ -17,7 +17,7 @@ public sealed class PhasedPoseDriver : Component, IPoseDriver
 
     public void Pose(string state, float seconds)
     {
-        var looping = state is SoldierAnimation.Run or SoldierAnimation.Idle;
+        var looping = state is SoldierAnimation.Run or SoldierAnimation.Idle or SoldierAnimation.RunGun or SoldierAnimation.IdleShoot;
         inner?.Pose(state, looping ? seconds + phase : seconds);
     }
 }

@@ -6,6 +6,8 @@ namespace Valdry.Scene;
 /// <summary>Small building blocks for scene code: named objects with a placement and one renderer.</summary>
 internal static class SceneParts
 {
+    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.62f);
+
     public static SceneObject Empty(GameScene scene, string name, SceneObject? parent, Vector3 position)
     {
         var created = scene.CreateObject(name, parent);
@@ -30,6 +32,26 @@ internal static class SceneParts
         renderer.sharedMaterial = material;
         return renderer;
     }
+
+    /// <summary>A sprite lying on the ground (the xz plane) a hair above <paramref name="position"/>: shadows and
+    /// rings that the bodies standing on them hide.</summary>
+    public static SpriteRenderer Ground(
+        GameScene scene, string name, SceneObject parent, Vector3 position, SpriteShape shape, float size, Color color, Material? material = null)
+    {
+        var created = Empty(scene, name, parent, position);
+        var sprite = created.AddComponent<SpriteRenderer>();
+        sprite.shape = shape;
+        sprite.flat = true;
+        sprite.size = new Vector2(size, size);
+        sprite.color = color;
+        sprite.sharedMaterial = material;
+        return sprite;
+    }
+
+    /// <summary>A soft dark spot at a body's feet that stands it on the road; <paramref name="size"/> across, in
+    /// the body's own units. It hangs from the body's root, so it stays on the ground when the body falls.</summary>
+    public static SpriteRenderer Shadow(GameScene scene, SceneObject body, float size) =>
+        Ground(scene, "Shadow", body, new Vector3(0f, 0.02f, 0f), SpriteShape.Glow, size, Color.White, Material.Unlit("Shadow", ShadowColor));
 
     public static TextLabel Label(GameScene scene, string name, SceneObject? parent, Vector3 position, float fontSize)
     {

@@ -24,10 +24,14 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     /// <summary>Where the weapon pivot rests in torso space: shouldered high on the right, pointing forward, so that
     /// from behind the barrel shows beside the head.</summary>
-    internal static readonly Vector3 WeaponRest = new(0.22f, 0.44f, 0.06f);
+    internal static readonly Vector3 WeaponRest = new(0.27f, 0.5f, 0.08f);
+
+    /// <summary>The muzzle turns a little inward from the right shoulder, which brings the support grip within the
+    /// left hand's reach while the gun stands out beside the body.</summary>
+    private const float WeaponRestYaw = -10f;
 
     /// <summary>Weapons are drawn larger than life so they read at the camera's distance.</summary>
-    internal const float WeaponScale = 1.25f;
+    internal const float WeaponScale = 1.35f;
     internal static readonly Vector3 TriggerGrip = new Vector3(0f, -0.1f, 0f) * WeaponScale;
     internal static readonly Vector3 AkSupportGrip = new Vector3(0f, -0.06f, 0.3f) * WeaponScale;
     internal static readonly Vector3 SmgSupportGrip = new Vector3(0f, -0.08f, 0.2f) * WeaponScale;
@@ -36,9 +40,9 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
     private const float StrideHertz = 1.55f;
     private const float ShotPeriod = 0.4f;
 
-    // Elbows point down, out and a little back.
-    private static readonly Vector3 ElbowHintR = new(1f, -1f, -0.4f);
-    private static readonly Vector3 ElbowHintL = new(-1f, -1f, -0.4f);
+    // Elbows point down and only a little out: an elbow raised sideways reads as a fin from behind.
+    private static readonly Vector3 ElbowHintR = new(0.25f, -1f, -0.3f);
+    private static readonly Vector3 ElbowHintL = new(-0.25f, -1f, -0.3f);
 
     public Soldier? soldier;
     public Transform? rig;
@@ -211,42 +215,45 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         };
     }
 
-    // Flinch, fall on the back, bounce once, then lie still.
+    // Flinch, the knees give way, the body folds over them and tips onto its side, rocks once and lies still:
+    // curled up, so a fallen row takes little more road than a standing one and the dead do not pile up.
     private BodyPose Death(float t)
     {
         var flinch = Ease(t, 0f, 0.1f);
-        var fall = MathF.Pow(Math.Clamp((t - 0.08f) / 0.42f, 0f, 1f), 2f);
-        var bounce = t is > 0.5f and < 0.72f ? MathF.Sin((t - 0.5f) / 0.22f * MathF.PI) : 0f;
-        var fling = Ease(t, 0.05f, 0.45f);
+        var buckle = Ease(t, 0.06f, 0.36f);
+        var topple = MathF.Pow(Math.Clamp((t - 0.28f) / 0.32f, 0f, 1f), 2f);
+        var rock = t is > 0.6f and < 0.8f ? MathF.Sin((t - 0.6f) / 0.2f * MathF.PI) : 0f;
         var pose = new BodyPose
         {
-            rigPitch = -88f * fall + 6f * bounce,
-            rigRoll = 9f * fall,
-            rigLift = 0.25f * fall + 0.04f * bounce,
-            pelvisDrop = 0.12f * flinch * (1f - fall),
-            spinePitch = -16f * flinch,
-            headPitch = Mix(-22f * flinch, 10f, fall),
-            headYaw = 25f * fall,
-            shoulderL = new Vector3(Mix(0f, -150f, fling), 0f, Mix(0f, -40f, fling)),
-            elbowL = -30f * fling,
-            hipL = -30f * fall,
-            kneeL = 55f * fall,
-            hipR = -6f * fall,
-            kneeR = 8f * fall,
-            hipRollL = -6f,
-            hipRollR = 10f * fall,
+            rigPitch = 80f * topple - 6f * rock,
+            rigRoll = -18f * topple,
+            rigLift = 0.12f * topple,
+            pelvisDrop = 0.45f * buckle,
+            spinePitch = Mix(-14f * flinch, 48f, buckle),
+            spineYaw = 10f * buckle,
+            headPitch = Mix(-18f * flinch, 30f, buckle),
+            headYaw = -20f * topple,
+            hipL = -80f * buckle,
+            hipR = -70f * buckle,
+            kneeL = 105f * buckle,
+            kneeR = 95f * buckle,
+            hipRollL = -6f * buckle,
+            hipRollR = 4f * buckle,
+            shoulderL = new Vector3(-55f * buckle, 0f, -10f * buckle),
+            elbowL = -50f * buckle,
         };
         if (Armed)
         {
-            pose.weaponOffset = new Vector3(0.12f * fling, 0.1f * fling, -0.05f * fling);
-            pose.weaponPitch = -45f * fling;
-            pose.weaponYaw = 20f * fling;
+            // The gun slips out of the firing grip and hangs from the right hand.
+            pose.weaponOffset = new Vector3(0.05f * buckle, -0.2f * buckle, 0.05f * buckle);
+            pose.weaponPitch = 35f * buckle;
+            pose.weaponYaw = -25f * buckle;
             pose.rightHandOnWeapon = true;
         }
         else
         {
-            pose.shoulderR = new Vector3(Mix(0f, -150f, fling), 0f, Mix(0f, 40f, fling));
-            pose.elbowR = -30f * fling;
+            pose.shoulderR = new Vector3(-55f * buckle, 0f, 10f * buckle);
+            pose.elbowR = -50f * buckle;
         }
 
         return pose;
@@ -273,7 +280,7 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         SetRotation(kneeR, Euler(pose.kneeR, 0f, 0f));
 
         var weaponPosition = WeaponRest + pose.weaponOffset;
-        var weaponRotation = Euler(pose.weaponPitch, pose.weaponYaw, 0f);
+        var weaponRotation = Euler(pose.weaponPitch, pose.weaponYaw + WeaponRestYaw, 0f);
         if (weapon is not null)
         {
             weapon.LocalPosition = weaponPosition;

@@ -19,12 +19,14 @@ public static class SoldierTemplate
     /// <summary>The body's scale: its chest stands 0.85 above the ground.</summary>
     public const float BodyScale = 0.65f;
 
+    private const float ShadowSize = 1.5f;
+
     public static readonly Color MarkerColor = new(1f, 0.84f, 0.18f);
 
     private static readonly Color GunMetal = new(0.2f, 0.21f, 0.23f);
     private static readonly Color GunBlack = new(0.08f, 0.08f, 0.1f);
     private static readonly Color Wood = new(0.62f, 0.34f, 0.13f);
-    private static readonly Color SmgRail = new(0.45f, 0.47f, 0.5f);
+    private static readonly Color SmgSand = new(0.78f, 0.68f, 0.46f);
 
     /// <summary>Builds the template, hidden, under <paramref name="parent"/>; clone it with Instantiate.</summary>
     public static Soldier Build(GameScene scene, SceneObject? parent, SoldierPalette palette, string name = "Soldier template")
@@ -41,6 +43,7 @@ public static class SoldierTemplate
         root.Transform.LocalScale = Vector3.One * BodyScale;
 
         BuildPlayerMarker(scene, root);
+        SceneParts.Shadow(scene, root, ShadowSize);
 
         var rig = Joint(scene, "Rig", root, Vector3.Zero);
         var pelvis = Joint(scene, "Pelvis", rig, new Vector3(0f, SoldierPoseDriver.PelvisHeight, 0f));
@@ -70,7 +73,9 @@ public static class SoldierTemplate
         var player = root.AddComponent<AnimationPlayer>();
         var soldier = root.AddComponent<Soldier>();
         var driver = root.AddComponent<SoldierPoseDriver>();
-        player.poseDriver = driver;
+        var phased = root.AddComponent<PhasedPoseDriver>();
+        phased.inner = driver;
+        player.poseDriver = phased;
         soldier.animator = player;
         soldier.akMesh = ak;
         soldier.smgMesh = smg;
@@ -104,7 +109,7 @@ public static class SoldierTemplate
         ring.color = MarkerColor;
         ring.size = new Vector2(1.7f, 1.7f);
         ring.sharedMaterial = glow;
-        Part(scene, "Player arrow", marker, PrimitiveMesh.Cone, new Vector3(0f, 2.45f, 0f), new Vector3(0.46f, 0.5f, 0.46f), glow, Pitch(180f));
+        Part(scene, PlayerMarker.ArrowName, marker, PrimitiveMesh.Cone, new Vector3(0f, 2.45f, 0f), new Vector3(0.46f, 0.5f, 0.46f), glow, Pitch(180f));
         marker.SetActive(false);
     }
 
@@ -148,19 +153,20 @@ public static class SoldierTemplate
         return ak;
     }
 
-    // A short, all-black gun with a long straight magazine and a light rail on top.
+    // A short, stubby gun in sand-coloured polymer with a black shroud, a long straight magazine and a boxy sight
+    // on top: from behind the camera sees its pale stock and sight where the rifle shows dark metal and wood.
     private static SceneObject BuildSmg(GameScene scene, SceneObject weapon)
     {
+        var sand = new Material("SMG polymer", SmgSand);
         var black = new Material("SMG black", GunBlack);
-        var rail = new Material("SMG rail", SmgRail);
         var smg = scene.CreateObject(SmgName, weapon);
         smg.Transform.LocalScale = Vector3.One * SoldierPoseDriver.WeaponScale;
-        Part(scene, "Receiver", smg, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.12f), new Vector3(0.12f, 0.15f, 0.36f), black);
-        Part(scene, "Rail", smg, PrimitiveMesh.Cube, new Vector3(0f, 0.085f, 0.12f), new Vector3(0.05f, 0.03f, 0.3f), rail);
-        Part(scene, "Shroud", smg, PrimitiveMesh.Cylinder, new Vector3(0f, 0.01f, 0.38f), new Vector3(0.1f, 0.2f, 0.1f), rail, Pitch(90f));
-        Part(scene, "Magazine", smg, PrimitiveMesh.Cube, new Vector3(0f, -0.2f, 0.2f), new Vector3(0.065f, 0.3f, 0.08f), black);
+        Part(scene, "Receiver", smg, PrimitiveMesh.Cube, new Vector3(0f, 0f, 0.1f), new Vector3(0.14f, 0.17f, 0.34f), sand);
+        Part(scene, "Sight", smg, PrimitiveMesh.Cube, new Vector3(0f, 0.13f, 0.1f), new Vector3(0.09f, 0.09f, 0.14f), black);
+        Part(scene, "Shroud", smg, PrimitiveMesh.Cylinder, new Vector3(0f, 0.01f, 0.34f), new Vector3(0.13f, 0.14f, 0.13f), black, Pitch(90f));
+        Part(scene, "Magazine", smg, PrimitiveMesh.Cube, new Vector3(0f, -0.22f, 0.16f), new Vector3(0.07f, 0.32f, 0.09f), black);
         Part(scene, "Grip", smg, PrimitiveMesh.Cube, new Vector3(0f, -0.1f, 0f), new Vector3(0.06f, 0.13f, 0.07f), black, Pitch(15f));
-        Part(scene, "Stock", smg, PrimitiveMesh.Cube, new Vector3(0.03f, -0.01f, -0.15f), new Vector3(0.03f, 0.04f, 0.24f), rail);
+        Part(scene, "Stock", smg, PrimitiveMesh.Cube, new Vector3(0f, -0.01f, -0.14f), new Vector3(0.11f, 0.13f, 0.16f), sand);
         smg.SetActive(false);
         return smg;
     }

@@ -10,6 +10,8 @@ public static class SquadBuilder
 {
     public const string Name = "Squad";
 
+    private const float PhaseStep = 0.618034f;
+
     /// <summary>The player's squad with its steering and marker, its bodies copied from the scene's soldier
     /// template. Every body joins once here, so that its first join while a run plays costs nothing.</summary>
     public static (ArmyController Army, RunnerMotor Motor) Build(GameScene scene, RunSettings settings, SceneAssets assets)
@@ -25,6 +27,13 @@ public static class SquadBuilder
 
         army.ResetArmy(assets.Rifle, 0f);
         army.Add(settings.maxSoldiers, 0f);
+        var living = army.Living;
+        for (var i = 0; i < living.Count; i++)
+        {
+            // Golden-ratio steps spread the bodies' phases evenly however many of them are shown.
+            living[i].SceneObject.GetComponent<PhasedPoseDriver>()!.phase = i * PhaseStep % 1f * 2f;
+        }
+
         army.ResetArmy(assets.Rifle, 0f);
         return (army, motor);
     }

@@ -21,6 +21,7 @@ public static class TireTemplate
     public const float StackHeight = 2.25f;
 
     private const int Tires = 3;
+    private const float FlashSize = 2.6f;
 
     public static TireObstacle Build(GameScene scene, SceneObject parent, CourseMaterials look)
     {
@@ -35,27 +36,38 @@ public static class TireTemplate
         var visuals = SceneParts.Empty(scene, "Visuals", root, Vector3.Zero);
         tire.visuals = visuals;
         var ringHeight = StackHeight / Tires;
-        MeshRenderer? top = null;
         for (var i = 0; i < Tires; i++)
         {
             // A torus's tube is 0.3 of its size across; this scale makes each tire ringHeight tall.
-            top = SceneParts.Solid(scene, "Tire " + (i + 1), visuals, PrimitiveMesh.Torus,
+            SceneParts.Solid(scene, "Tire " + (i + 1), visuals, PrimitiveMesh.Torus,
                 new Vector3(0f, ringHeight * (i + 0.5f), 0f), new Vector3(Diameter, ringHeight / 0.3f, Diameter), look.Rubber);
         }
 
         SceneParts.Solid(scene, "Hub", visuals, PrimitiveMesh.Cylinder, new Vector3(0f, StackHeight * 0.5f - 0.05f, 0f),
             new Vector3(Diameter * 0.55f, StackHeight - 0.1f, Diameter * 0.55f), look.Hub);
 
+        // Hits light a soft glow on the face the shots strike, not a tire: under steady fire the flash never lets
+        // go, and a lit tire read as some other, cream-coloured object. The glow is clear at rest; a hit's tint
+        // (the accent, clear, taken toward opaque white) shows it and fades it out again.
+        var flash = SceneParts.Empty(scene, "Hit flash", visuals, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f - 0.7f))
+            .AddComponent<SpriteRenderer>();
+        flash.shape = SpriteShape.Glow;
+        flash.size = new Vector2(FlashSize, FlashSize);
+        flash.sharedMaterial = Material.Unlit("Tire flash", Color.Clear);
+
         var value = SceneParts.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
         var label = SceneParts.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
         tire.label = label;
 
-        var weapon = WeaponModel.Build(scene, "Weapon indicator", root, new Vector3(0f, StackHeight + 1.1f, 0f), 1.7f, look);
+        // Low on the stack and toward the lane's outer edge: seen from behind, the gate this tire guards shows its
+        // value and its own floating weapon straight above the stack, and the two must not pile up in one column.
+        var weapon = WeaponModel.Build(scene, "Weapon indicator", root, new Vector3(-0.6f, StackHeight + 0.5f, 0f), 1.45f, look);
         tire.weaponIndicator = weapon.Transform;
 
-        // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size.
-        var burst = SceneParts.Empty(scene, "Burst", root, new Vector3(0f, StackHeight * 0.5f, 0f));
-        var ring = SceneParts.Solid(scene, "Burst ring", burst, PrimitiveMesh.Torus, Vector3.Zero, new Vector3(Diameter * 1.1f), look.Tire.Burst);
+        // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size. It spreads
+        // on the road where the stack stood and fades, so it never hides the squad running up to it.
+        var burst = SceneParts.Empty(scene, "Burst", root, new Vector3(0f, 0.04f, 0f));
+        var ring = SceneParts.Ground(scene, "Burst ring", burst, Vector3.Zero, SpriteShape.Ring, Diameter * 1.3f, Color.White, look.Tire.Burst);
         burst.SetActive(false);
 
         var sparks = SceneParts.Empty(scene, "Sparks", root, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f));
@@ -69,8 +81,8 @@ public static class TireTemplate
 
         var presentation = root.AddComponent<GatePresentation>();
         presentation.valueRoot = value.Transform;
-        presentation.frame = top;
-        presentation.accent = look.Tire.Accent;
+        presentation.frame = flash;
+        presentation.accent = look.Tire.Accent.WithAlpha(0f);
         presentation.rewardBurst = burst.Transform;
         presentation.rewardRenderer = ring;
         presentation.gateVfx = emitter;

@@ -95,13 +95,14 @@ public sealed class GatePresentationTests
     }
 
     [Theory]
-    [InlineData(3f, true, 0.35f)]
-    [InlineData(3.21f, true, 0.9f)]
-    [InlineData(3.42f, false, 0f)]
-    [InlineData(4f, false, 0f)]
-    public void TheRewardBurstGrowsAndHides(float now, bool visible, float scale)
+    [InlineData(3f, true, 0.35f, 0.8f)]
+    [InlineData(3.21f, true, 0.9f, 0.2f)]
+    [InlineData(3.42f, false, 0f, 0.8f)]
+    [InlineData(4f, false, 0f, 0.8f)]
+    public void TheRewardBurstGrowsFadesAndHides(float now, bool visible, float scale, float alpha)
     {
         var presentation = Create();
+        presentation.rewardRenderer!.sharedMaterial = new Material("burst", new Color(0.2f, 0.5f, 1f, 0.8f));
         presentation.Collect(3f);
         Assert.Equal(12, presentation.gateVfx!.ParticleCount);
         presentation.Tick(now, true);
@@ -110,6 +111,10 @@ public sealed class GatePresentationTests
         {
             Assert.Equal(scale, presentation.rewardBurst!.LocalScale.X, 4);
         }
+
+        // It fades as it spreads (to a quarter of its opacity halfway) and is left untinted once hidden.
+        Assert.Equal(alpha, presentation.rewardRenderer.ResolvedColor.A, 4);
+        Assert.Equal(visible, presentation.rewardRenderer.HasPropertyBlock);
     }
 
     [Theory]

@@ -15,7 +15,8 @@ public sealed class SoldierTemplateTests
         var template = fixture.Template;
         Assert.False(template.SceneObject.ActiveSelf);
         Assert.Same(template.SceneObject.GetComponent<AnimationPlayer>(), template.animator);
-        Assert.Same(template.SceneObject.GetComponent<SoldierPoseDriver>(), template.animator!.poseDriver);
+        var phased = Assert.IsType<PhasedPoseDriver>(template.animator!.poseDriver);
+        Assert.Same(template.SceneObject.GetComponent<SoldierPoseDriver>(), phased.inner);
         Assert.Equal("AK", template.akMesh!.Name);
         Assert.Equal("SMG", template.smgMesh!.Name);
         Assert.False(template.akMesh.ActiveSelf);

@@ -39,6 +39,26 @@ public sealed class SquadPreviewTests
         Assert.Equal("SQUAD 20  •  IDLE_SHOOT  •  AK", preview.status!.Value);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void BodiesPlayingTheSameLoopAreNotInLockstep(int tabs)
+    {
+        for (var i = 0; i < tabs; i++)
+        {
+            Press(Key.Tab);
+        }
+
+        host.RunFrames(7);
+        var army = preview.army!;
+        var poses = army.Living.Select(s => (s.SceneObject.Find("Hip.L")!.Transform.LocalRotation, s.SceneObject.Find("Spine")!.Transform.LocalRotation))
+            .Distinct().Count();
+        // In lockstep every body would hold one pose; a standing shooter is still between its kicks, so not all differ.
+        Assert.True(poses >= 5, $"{preview.state}: only {poses} distinct poses among {army.Count} bodies");
+    }
+
     [Fact]
     public void KeysGrowShrinkRearmAndCycleTheStates()
     {
