@@ -33,7 +33,13 @@ public sealed class RunnerCamera : Component
     /// <summary>Whoever owns the run's state; in the meta state the view stays level.</summary>
     public IRunStateSource? runState;
 
+    /// <summary>The lens's field of view on a wide window. An upright phone keeps the lens it was given; the wider
+    /// the window, the closer this narrower one, so that on a desktop screen the squad is not lost in the scenery.
+    /// The framing still backs off until the whole formation fits.</summary>
+    public float wideFieldOfView = 42f;
+
     private Camera? lens;
+    private float uprightFieldOfView = float.NaN;
     private float shakeUntil;
     private float shakeDuration;
     private float shakeStrength;
@@ -46,6 +52,27 @@ public sealed class RunnerCamera : Component
     private float UnscaledNow => (float)Scene.Time.UnscaledTime;
 
     private Camera? Lens => lens ??= SceneObject.GetComponent<Camera>();
+
+    // From an aspect of 3:4 (still upright) to 16:9 the lens narrows from the upright one to the wide one.
+    private void FitLens()
+    {
+        if (Lens is not { } camera)
+        {
+            return;
+        }
+
+        if (float.IsNaN(uprightFieldOfView))
+        {
+            uprightFieldOfView = camera.fieldOfView;
+        }
+
+        var wide = Math.Clamp((camera.Aspect - 0.75f) / (16f / 9f - 0.75f), 0f, 1f);
+        var wanted = uprightFieldOfView + (wideFieldOfView - uprightFieldOfView) * wide;
+        if (camera.fieldOfView != wanted)
+        {
+            camera.fieldOfView = wanted;
+        }
+    }
 
     /// <summary>0 while the boss is 18 or more ahead (or absent), 1 once it is 5 or closer.</summary>
     public float BossProximity => BossPresent ? Math.Clamp((18f - boss!.Transform.Position.Z) / 13f, 0f, 1f) : 0f;
@@ -100,6 +127,7 @@ public sealed class RunnerCamera : Component
     /// <summary>Into place at once, without a shake.</summary>
     public void Snap()
     {
+        FitLens();
         shakeUntil = 0f;
         framedLookHeight = LookHeight;
         Transform.Position = DesiredPosition();
@@ -118,6 +146,7 @@ public sealed class RunnerCamera : Component
     /// <summary>One late-frame step: smooth toward the desired position, shake, aim.</summary>
     public void Follow(float dt)
     {
+        FitLens();
         var a = Math.Clamp(1f - MathF.Exp(-8f * dt), 0f, 1f);
         framedLookHeight += (LookHeight - framedLookHeight) * a;
         var position = Transform.Position;

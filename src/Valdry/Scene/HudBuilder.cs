@@ -67,8 +67,10 @@ public static class HudBuilder
 
     private static void BuildProgress(SceneObject run, GameHUD hud)
     {
-        var bar = Widget.Bar(run, "Progress", Placement.At(Top, new Vector2(0f, -108f), new Vector2(300f, 30f)), ScreenStyle.BarBack,
-            ScreenStyle.BarFill, 15f);
+        var upright = Placement.At(Top, new Vector2(0f, -108f), new Vector2(300f, 30f));
+        var bar = Widget.Bar(run, "Progress", upright, ScreenStyle.BarBack, ScreenStyle.BarFill, 15f);
+        // Wide, the far end of the lane comes up to the top of the window: the bar keeps to the top edge.
+        ScreenStyle.Responsive(bar.SceneObject, upright, Placement.At(Top, new Vector2(0f, -40f), new Vector2(300f, 30f)));
         hud.progressFill = bar;
         hud.progressLabel = Widget.Label(bar.SceneObject, "Percent", Placement.Fill, "0%", ScreenStyle.Text(24f));
     }
