@@ -1,12 +1,13 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c> command. A mistake in an option
+/// The game's command line: the options of a run, and the <c>publish-update</c> and <c>soak</c> commands. A mistake in an option
 /// or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
@@ -29,6 +30,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> updateOrigin;
     private readonly Option<string?> updateCertificate;
     private readonly PublishUpdateCommand publishUpdate = new();
+    private readonly SoakCommand soak = new();
 
     public DesktopCommandLine()
     {
@@ -118,19 +120,22 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, publishUpdate.Command,
+            updateOrigin, updateCertificate, publishUpdate.Command, soak.Command,
         };
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckUpdateServer);
     }
 
     /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="launch"/>, or those of
-    /// <c>publish-update</c> to <paramref name="publish"/>; returns the exit status.</summary>
-    public static int Run(string[] args, Func<DesktopOptions, int> launch, Func<UpdatePublishOptions, int> publish, TextWriter output, TextWriter error)
+    /// <c>publish-update</c> to <paramref name="publish"/> and those of <c>soak</c> to <paramref name="soakRuns"/>;
+    /// returns the exit status.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> launch, Func<UpdatePublishOptions, int> publish, Func<SoakOptions, int> soakRuns,
+        TextWriter output, TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
         commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
+        commandLine.soak.Command.SetAction(parsed => soakRuns(commandLine.soak.Read(parsed)));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
