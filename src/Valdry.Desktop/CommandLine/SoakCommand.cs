@@ -28,7 +28,17 @@ internal sealed class SoakCommand
             HelpName = "DIR",
         };
 
-        Command = new Command(Name, "Play whole runs headless with random steering and purchases, checking every frame; exits 1 on the first broken invariant.")
+        // A blank folder would mean the player's own profile: the soak never plays on that.
+        dataDir.Validators.Add(result =>
+        {
+            var value = result.GetValue(dataDir);
+            if (value is not null && (value.Trim().Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+            {
+                result.AddError($"--data-dir needs a folder path; got '{value}'.");
+            }
+        });
+
+        Command = new Command(Name, "Play whole runs headless with random steering and purchases, checking every frame; exits 1 when any check failed, naming the first.")
         {
             runs, seed, dataDir,
         };

@@ -80,6 +80,13 @@ internal sealed class FrameAudit
             return $"squad count {army.Count} (peak {army.PeakCount}) against a pool of {army.PoolSize}";
         }
 
+        // The soldiers ride on the motor: a broken motor is named before the soldiers it carries.
+        var motor = run.Motor;
+        if (!Finite(motor.Transform.Position) || !float.IsFinite(motor.TargetX))
+        {
+            return $"the squad's motor stands at {motor.Transform.Position}, aiming for x {motor.TargetX}";
+        }
+
         var living = army.Living;
         for (var i = 0; i < living.Count; i++)
         {
@@ -87,12 +94,6 @@ internal sealed class FrameAudit
             {
                 return $"soldier {i} of {living.Count}: {problem}";
             }
-        }
-
-        var motor = run.Motor;
-        if (!Finite(motor.Transform.Position) || !float.IsFinite(motor.TargetX))
-        {
-            return $"the squad's motor stands at {motor.Transform.Position}, aiming for x {motor.TargetX}";
         }
 
         return float.IsFinite(run.Odometer.Distance) ? null : $"the odometer reads {run.Odometer.Distance}";
