@@ -7,7 +7,7 @@ namespace Valdry.Desktop.Soak;
 /// <summary>
 /// A seeded player that drags the squad about. Half the runs wander anywhere across the lane; the other half
 /// play roughly as a player would, so that some runs get far: on level one they keep to the bonus lane and
-/// cross to the main lane for the bosses, on level two they head for a gate of the nearest row, picked at random.
+/// cross to the main lane for the bosses, on level two they head for the best gate of the nearest row, now and then for another one.
 /// </summary>
 internal sealed class RandomSteering
 {
@@ -15,6 +15,7 @@ internal sealed class RandomSteering
     private const float BonusLaneX = -3.25f;
     private const float MainLaneX = 2f;
     private const float Jitter = 0.9f;
+    private const double BestGateOdds = 0.85;
 
     private readonly Random random;
     private readonly bool keepsToLanes;
@@ -42,7 +43,7 @@ internal sealed class RandomSteering
         run.Motor.ApplyDrag((targetX - run.Motor.TargetX) / run.Settings.dragWorldWidth * screenWidth, screenWidth, run.Army.Count);
     }
 
-    /// <summary>The x of a random open gate in the nearest row still ahead, or null when none is.</summary>
+    /// <summary>The x of a gate in the nearest open row still ahead (mostly its best one), or null when none is.</summary>
     private float? GateOfNearestRow(Gate[] gates)
     {
         var row = -1;
@@ -57,7 +58,21 @@ internal sealed class RandomSteering
             }
         }
 
-        return row < 0 ? null : gates[row + random.Next(ArmyGateRush.Choices)].Transform.Position.X;
+        if (row < 0)
+        {
+            return null;
+        }
+
+        var chosen = row + random.Next(ArmyGateRush.Choices);
+        if (random.NextDouble() < BestGateOdds)
+        {
+            for (var i = row; i < row + ArmyGateRush.Choices; i++)
+            {
+                chosen = gates[i].evolving.Value > gates[chosen].evolving.Value ? i : chosen;
+            }
+        }
+
+        return gates[chosen].Transform.Position.X;
     }
 
     private float Spread(float half) => ((float)random.NextDouble() * 2f - 1f) * half;
