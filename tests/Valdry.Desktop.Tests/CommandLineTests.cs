@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         var result = DesktopProcess.Run("--help");
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--screenshot", "--screenshot-frame", "--frames", "--headless", "--seconds", "--preview", "demo", "--update-origin", "--update-certificate", "publish-update", "--version" })
+        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--screenshot", "--screenshot-frame", "--frames", "--headless", "--seconds", "--preview", "demo", "--update-origin", "--update-certificate", "publish-update", "bench", "--version" })
         {
             Assert.Contains(option, result.Output);
         }

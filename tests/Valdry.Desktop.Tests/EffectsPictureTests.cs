@@ -1,8 +1,5 @@
 using System.Numerics;
-using Raylib_cs;
 using Valdry.Combat;
-using Valdry.Desktop.Hosting;
-using Valdry.Desktop.Rendering;
 using Valdry.Platform;
 using Valdry.Scene.Previews;
 using Xunit.Abstractions;
@@ -31,7 +28,7 @@ public sealed class EffectsPictureTests(ITestOutputHelper log)
         host.RunFrames(Frame);
         var file = Path.Combine(PictureFolder.Path, "course-tracers-540x960.png");
         log.WriteLine($"Picture: {file}");
-        Draw(host.Scene, file);
+        InProcessPicture.Draw(host.Scene, file);
 
         var camera = host.Scene.MainCamera!;
         var effects = driver.run!.Effects;
@@ -55,23 +52,5 @@ public sealed class EffectsPictureTests(ITestOutputHelper log)
         }
 
         Assert.True(flying >= 1, $"{flying} tracers past the squad");
-    }
-
-    private static void Draw(GameScene scene, string file)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Valdry effects test");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "no window");
-            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
-            using var renderer = new SceneRenderer(font);
-            Assert.True(Screenshot.Capture(renderer, scene, file, out var problem), problem);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
     }
 }

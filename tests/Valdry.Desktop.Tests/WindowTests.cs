@@ -69,6 +69,19 @@ public sealed class WindowTests(ITestOutputHelper log)
         Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + System.Environment.NewLine, result.Output);
     }
 
+    /// <summary>The course preview's own status text is formatted afresh as the lane's metres go by; what the host
+    /// adds to a frame, to read the input, draw the course and its texts and present it, must be nothing.</summary>
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1080x1920")]
+    public void TheHostDrawsTheCourseWithoutAllocatingInSteadyFrames(string window)
+    {
+        var result = DesktopProcess.Run("--preview", "course", "--window", window, "--frames", "300", "--data-dir", DesktopProcess.TemporaryDataFolder());
+        log.WriteLine(result.Output);
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("most managed bytes the host allocated in a frame after warm-up: 0;", result.Output);
+    }
+
     [Theory]
     [InlineData("")]
     // A display named but with no server behind it.

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Valdry.Desktop.Bench;
 using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Updates;
@@ -7,7 +8,7 @@ using Valdry.Updates;
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c> and <c>soak</c> commands. A mistake in an option
+/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c> and <c>soak</c> commands. A mistake in an option
 /// or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
@@ -30,6 +31,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> updateOrigin;
     private readonly Option<string?> updateCertificate;
     private readonly PublishUpdateCommand publishUpdate = new();
+    private readonly BenchCommand bench = new();
     private readonly SoakCommand soak = new();
 
     public DesktopCommandLine()
@@ -120,21 +122,28 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, publishUpdate.Command, soak.Command,
+            updateOrigin, updateCertificate, publishUpdate.Command, bench.Command, soak.Command,
         };
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckUpdateServer);
     }
 
-    /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="launch"/>, or those of
-    /// <c>publish-update</c> to <paramref name="publish"/> and those of <c>soak</c> to <paramref name="soakRuns"/>;
-    /// returns the exit status.</summary>
-    public static int Run(string[] args, Func<DesktopOptions, int> launch, Func<UpdatePublishOptions, int> publish, Func<SoakOptions, int> soakRuns,
-        TextWriter output, TextWriter error)
+    /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="launch"/>, those of
+    /// <c>publish-update</c> to <paramref name="publish"/>, those of <c>bench</c> to <paramref name="benchmark"/>, or
+    /// those of <c>soak</c> to <paramref name="soakRuns"/>; returns the exit status.</summary>
+    public static int Run(
+        string[] args,
+        Func<DesktopOptions, int> launch,
+        Func<UpdatePublishOptions, int> publish,
+        Func<BenchOptions, int> benchmark,
+        Func<SoakOptions, int> soakRuns,
+        TextWriter output,
+        TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
         commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
+        commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.soak.Command.SetAction(parsed => soakRuns(commandLine.soak.Read(parsed)));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)

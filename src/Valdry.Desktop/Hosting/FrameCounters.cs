@@ -21,17 +21,26 @@ internal sealed class FrameCounters
     private readonly ProfilerCounter mainThread = Profiler.OfferCounter(Profiler.MainThreadCounter, "Internal", "nanoseconds");
     private long frameStart;
     private long allocatedAtStart;
+    private long allocatedBySceneFrame;
     private long workTicks;
     private int frames;
 
     /// <summary>The most bytes allocated in any one frame after the warm-up.</summary>
     public long SteadyAllocationPeak { get; private set; }
 
+    /// <summary>The most bytes the host itself (input, drawing, presenting) allocated in any one frame after the
+    /// warm-up, the scene's own frame left out.</summary>
+    public long SteadyHostAllocationPeak { get; private set; }
+
     public void BeginFrame()
     {
         frameStart = Stopwatch.GetTimestamp();
         allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Marks the end of the scene's frame; what is allocated from here on is the host's.</summary>
+    public void EndSceneFrame(long allocatedBeforeSceneFrame) =>
+        allocatedBySceneFrame = GC.GetAllocatedBytesForCurrentThread() - allocatedBeforeSceneFrame;
 
     /// <summary>Marks the end of the frame's own work, before the host waits for the display.</summary>
     public void EndWork() => workTicks = Stopwatch.GetTimestamp() - frameStart;
@@ -47,6 +56,7 @@ internal sealed class FrameCounters
         if (++frames > WarmUpFrames)
         {
             SteadyAllocationPeak = Math.Max(SteadyAllocationPeak, bytes);
+            SteadyHostAllocationPeak = Math.Max(SteadyHostAllocationPeak, bytes - allocatedBySceneFrame);
         }
     }
 }

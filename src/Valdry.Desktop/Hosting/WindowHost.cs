@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Valdry.Desktop.Audio;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
@@ -61,10 +62,11 @@ internal sealed class WindowHost
             }
 
             using var renderer = new SceneRenderer(font);
+            using var audio = AudioOutput.Open();
             var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
             // Nothing happens here unless the build or the command line names an update server.
             AndroidUpdate.BootstrapDesktop(scene);
-            return Loop(scene, handle, renderer);
+            return Loop(scene, handle, renderer, audio);
         }
         finally
         {
@@ -88,7 +90,7 @@ internal sealed class WindowHost
         WindowOpenWatch.OpenWindow(size.Width, size.Height, Title);
     }
 
-    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer)
+    private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio)
     {
         var counters = new FrameCounters();
         var frames = 0;
@@ -96,7 +98,10 @@ internal sealed class WindowHost
         {
             counters.BeginFrame();
             InputReader.Read(scene.Input);
+            var beforeSceneFrame = GC.GetAllocatedBytesForCurrentThread();
             scene.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime());
+            counters.EndSceneFrame(beforeSceneFrame);
+            audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
 
@@ -137,7 +142,7 @@ internal sealed class WindowHost
 
     private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(
         CultureInfo.InvariantCulture,
-        $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
+        $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes the host allocated in a frame after warm-up: {counters.SteadyHostAllocationPeak}; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
 
     private void ApplyFrameRate(int wanted)
     {

@@ -16,6 +16,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
 
     private readonly List<Canvas> order = new();
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    private readonly ConditionalWeakTable<Canvas, object> prepared = new();
     private uint texture = uint.MaxValue;
 
     public void Draw(GameScene scene)
@@ -24,7 +25,26 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         SortCanvases(scene.Canvases);
         foreach (var canvas in order)
         {
+            Prepare(canvas);
             DrawNode(canvas.SceneObject, canvas, Vector2.One);
+        }
+    }
+
+    /// <summary>The first time a canvas is drawn, every text under it gets its layout, hidden ones too, so that a
+    /// text shown later (a toast) costs its first frame nothing.</summary>
+    private void Prepare(Canvas canvas)
+    {
+        if (prepared.TryGetValue(canvas, out _))
+        {
+            return;
+        }
+
+        prepared.Add(canvas, canvas);
+        var texts = new List<Text>();
+        canvas.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            layouts.GetOrCreateValue(text);
         }
     }
 
@@ -158,7 +178,6 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         var (horizontal, vertical) = Split(text.alignment);
         var top = rect.Y + (rect.Height - layout.Height) * vertical;
         var outline = text.outlineColor.A > 0f ? Colors.ToRaylib(text.outlineColor) : default;
-        var offset = MathF.Max(1f, size * 0.05f);
         var color = Colors.ToRaylib(text.color);
         var lines = layout.Lines;
         for (var i = 0; i < lines.Count; i++)
@@ -168,10 +187,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             var glyphs = 0;
             if (text.outlineColor.A > 0f)
             {
-                foreach (var corner in TextOutline.Corners)
-                {
-                    glyphs += font.DrawRun(value, line.Start, line.Length, position + corner * offset, size, outline);
-                }
+                glyphs += font.DrawRun(value, line.Start, line.Length, position, size, outline, outline: true);
             }
 
             glyphs += font.DrawRun(value, line.Start, line.Length, position, size, color);

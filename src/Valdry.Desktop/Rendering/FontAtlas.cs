@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Valdry.Platform;
 using Color = Raylib_cs.Color;
@@ -7,12 +8,21 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// The game's one font: a TrueType face rasterised large with the Latin-1 range and the few other signs the
-/// game writes, drawn with a smooth filter at any size. It also measures text for layout.
+/// game writes, drawn with a smooth filter at any size, with an outline baked beside every glyph
+/// (<see cref="OutlineBaker"/>). It also measures text for layout.
 /// </summary>
 internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposable
 {
     /// <summary>Rasterised size in pixels; drawing scales down from it.</summary>
     public const int BaseSize = 96;
+
+    /// <summary>Width of the baked outline at <see cref="BaseSize"/>, in atlas pixels: about a seventeenth of the size.</summary>
+    public const float OutlineWidth = 5.5f;
+
+    /// <summary>Empty atlas pixels around each glyph, so the smaller mipmaps do not bleed into the next.</summary>
+    private const int Padding = 4;
+
+    private const int SkylinePacking = 1;
 
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
@@ -23,10 +33,11 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     private readonly int fallbackGlyph;
     private readonly bool owned;
 
-    private FontAtlas(Font font, bool owned)
+    private FontAtlas(Font font, bool owned, Font outlineFont)
     {
         Font = font;
         this.owned = owned;
+        OutlineFont = outlineFont;
         glyphIndex = new int[0x2100];
         Array.Fill(glyphIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -42,6 +53,10 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     }
 
     public Font Font { get; }
+
+    /// <summary>The same glyphs' outlines, in the same texture: drawn under the text in the outline colour. The
+    /// built-in font has none baked, and gives its own glyphs (hidden under the text).</summary>
+    public Font OutlineFont { get; }
 
     /// <summary>True when no TrueType font loaded and Raylib's own is in use.</summary>
     public bool IsBuiltIn => !owned;
@@ -76,18 +91,68 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            // A failed load quietly hands back the built-in font.
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
+            if (LoadOutlined(path, codepoints) is { } loaded)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontAtlas(font, owned: true);
+                return loaded;
             }
         }
 
         Raylib.SetTextureFilter(builtIn.Texture, TextureFilter.Bilinear);
-        return new FontAtlas(builtIn, owned: false);
+        return new FontAtlas(builtIn, owned: false, builtIn);
+    }
+
+    /// <summary>The face rasterised as Raylib's own loader does, with room for the outline, and its atlas baked
+    /// with outlines; null when the file is no font.</summary>
+    private static FontAtlas? LoadOutlined(string path, int[] codepoints)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        var font = new Font { BaseSize = BaseSize, GlyphCount = codepoints.Length, GlyphPadding = Padding };
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (font.Glyphs is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.ImageFormat(ref font.Glyphs[i].Image, PixelFormat.UncompressedGrayscale);
+        }
+
+        // The glyphs and then their outlines, packed into one atlas so that both draw from one texture.
+        var count = font.GlyphCount;
+        var outlines = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
+        OutlineBaker.Grow(font.Glyphs, outlines, count, OutlineWidth);
+        var both = (GlyphInfo*)NativeMemory.Alloc((nuint)(2 * count), (nuint)sizeof(GlyphInfo));
+        NativeMemory.Copy(font.Glyphs, both, (nuint)(count * sizeof(GlyphInfo)));
+        NativeMemory.Copy(outlines, both + count, (nuint)(count * sizeof(GlyphInfo)));
+        Rectangle* rectangles;
+        var atlas = Raylib.GenImageFontAtlas(both, &rectangles, 2 * count, BaseSize, Padding, SkylinePacking);
+        NativeMemory.Free(both);
+        OutlineBaker.Free(outlines, count);
+
+        font.Recs = rectangles;
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var outlineFont = font;
+        outlineFont.Glyphs = outlines;
+        outlineFont.Recs = rectangles + count;
+        return new FontAtlas(font, owned: true, outlineFont);
     }
 
     /// <summary>The font files to try in order: the one the game ships with on Debian, then common system faces.</summary>
@@ -147,8 +212,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
 
     /// <summary>Draws a run of text on screen with its top-left corner at <paramref name="position"/>; returns
     /// how many glyphs it drew (spaces take none).</summary>
-    public int DrawRun(string text, int start, int length, Vector2 position, float size, Color color)
+    public int DrawRun(string text, int start, int length, Vector2 position, float size, Color color, bool outline = false)
     {
+        var face = outline ? OutlineFont : Font;
         var scale = size / Font.BaseSize;
         var x = position.X;
         var drawn = 0;
@@ -157,7 +223,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
             var c = text[i];
             if (c != ' ')
             {
-                Raylib.DrawTextCodepoint(Font, GlyphCodepoint(c), new Vector2(x, position.Y), size, color);
+                Raylib.DrawTextCodepoint(face, GlyphCodepoint(c), new Vector2(x, position.Y), size, color);
                 drawn++;
             }
 
@@ -167,12 +233,13 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
         return drawn;
     }
 
-    /// <summary>The glyph of a character: its atlas rectangle and offsets, in atlas pixels.</summary>
-    public GlyphInfo Glyph(char c, out Rectangle source)
+    /// <summary>The glyph of a character, or its outline: its atlas rectangle and offsets, in atlas pixels.</summary>
+    public GlyphInfo Glyph(char c, bool outline, out Rectangle source)
     {
         var index = IndexOf(c);
-        source = Font.Recs[index];
-        return Font.Glyphs[index];
+        var face = outline ? OutlineFont : Font;
+        source = face.Recs[index];
+        return face.Glyphs[index];
     }
 
     /// <summary>Horizontal advance of a character, in atlas pixels.</summary>
@@ -187,7 +254,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
     {
         if (owned)
         {
+            // The outlines' rectangles are the second half of the glyphs' block, freed with the font.
             Raylib.UnloadFont(Font);
+            NativeMemory.Free(OutlineFont.Glyphs);
         }
     }
 

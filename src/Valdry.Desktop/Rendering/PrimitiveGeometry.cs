@@ -4,18 +4,19 @@ using Valdry.Platform;
 namespace Valdry.Desktop.Rendering;
 
 /// <summary>The built-in shapes at unit size, centred on the origin, as the game's primitive kinds define them.
-/// All are symmetric in x, so they need no mirroring.</summary>
+/// All are symmetric in x, so they need no mirroring. They are kept lean: every vertex is shaded on the CPU by a
+/// software renderer, a body is built of a dozen of them, and smooth normals hide the facets at phone sizes.</summary>
 internal static class PrimitiveGeometry
 {
-    private const int RoundSegments = 16;
+    private const int RoundSegments = 10;
 
     public static MeshGeometry Build(PrimitiveMesh kind) => (kind switch
     {
         PrimitiveMesh.Cube => Cube(),
-        PrimitiveMesh.Sphere => Sphere(RoundSegments, 10),
+        PrimitiveMesh.Sphere => Sphere(RoundSegments, 6),
         PrimitiveMesh.Cylinder => Cylinder(RoundSegments),
         PrimitiveMesh.Cone => Cone(RoundSegments),
-        PrimitiveMesh.Torus => Torus(24, 10, 0.35f, 0.15f),
+        PrimitiveMesh.Torus => Torus(12, 6, 0.35f, 0.15f),
         PrimitiveMesh.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     }).OrientToNormals();
@@ -53,7 +54,28 @@ internal static class PrimitiveGeometry
             }
         }
 
-        Grid(geometry, rings, segments);
+        // The rows at the poles meet in a point: one triangle per segment there, not a quad folded flat.
+        var stride = segments + 1;
+        for (var ring = 0; ring < rings; ring++)
+        {
+            for (var segment = 0; segment < segments; segment++)
+            {
+                var a = ring * stride + segment;
+                if (ring == 0)
+                {
+                    geometry.AddTriangle(a, a + stride + 1, a + stride);
+                }
+                else if (ring == rings - 1)
+                {
+                    geometry.AddTriangle(a, a + 1, a + stride + 1);
+                }
+                else
+                {
+                    geometry.AddQuad(a, a + 1, a + stride + 1, a + stride);
+                }
+            }
+        }
+
         return geometry;
     }
 

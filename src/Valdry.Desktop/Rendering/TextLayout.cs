@@ -6,7 +6,8 @@ namespace Valdry.Desktop.Rendering;
 /// </summary>
 internal sealed class TextLayout
 {
-    private readonly List<TextLine> lines = new();
+    // Room for a few lines from the start, so the first lay-out of a text shown late allocates nothing.
+    private readonly List<TextLine> lines = new(8);
     private string? text;
     private float boxWidth = float.NaN;
     private float boxHeight = float.NaN;

@@ -175,23 +175,20 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var right = label.faceCamera ? cameraRight : transform.Right;
             var up = label.faceCamera ? cameraUp : transform.Up;
             var lineHeight = label.fontSize * transform.LossyScale.Y;
+            var centre = transform.Position;
             if (label.outlineColor.A > 0f)
             {
-                var outline = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
-                var offset = lineHeight * 0.045f;
-                foreach (var corner in TextOutline.Corners)
-                {
-                    DrawLabel(label.Text, transform.Position + (right * corner.X + up * corner.Y) * offset, right, up, lineHeight, outline);
-                }
+                var outlineColor = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
+                DrawLabel(label.Text, centre, right, up, lineHeight, outlineColor, outline: true);
             }
 
-            DrawLabel(label.Text, transform.Position, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)));
+            DrawLabel(label.Text, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
         }
     }
 
     /// <summary>Lines of text centred on <paramref name="centre"/> in the plane of <paramref name="right"/> and
-    /// <paramref name="up"/>.</summary>
-    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color)
+    /// <paramref name="up"/>, as the glyphs or as their outlines.</summary>
+    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, bool outline)
     {
         var atlas = font.Font;
         var perPixel = lineHeight / atlas.BaseSize;
@@ -222,7 +219,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var pen = 0f;
             for (var k = lineStart; k < i; k++)
             {
-                var glyph = font.Glyph(text[k], out var source);
+                var glyph = font.Glyph(text[k], outline, out var source);
                 if (text[k] != ' ')
                 {
                     var x = pen + (glyph.OffsetX - padding) * perPixel;

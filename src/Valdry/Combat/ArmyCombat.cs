@@ -90,6 +90,12 @@ public sealed class ArmyCombat : Component
         var length = MathF.Min(MathF.Min(range, enemyDistance), MathF.Min(tireDistance, gateDistance));
         var hit = enemy is not null || tire is not null || gate is not null;
         effects?.Emit(muzzle, muzzle + Vector3.UnitZ * length, army.Weapon.tracerColor, now, hit);
+        var audio = Scene.Audio;
+        audio.Play(army.Weapon.shotSound);
+        if (hit)
+        {
+            audio.Play(AudioCue.Hit);
+        }
 
         // Ties go to the tire, then to the enemy.
         if (tire is not null && tireDistance <= gateDistance && tireDistance <= enemyDistance)

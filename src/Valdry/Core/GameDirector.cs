@@ -284,6 +284,7 @@ public sealed class GameDirector : Component, IGameSession
             {
                 State = RunState.Boss;
                 enemies?.PresentBoss(checkpoint);
+                Scene.Audio.Play(AudioCue.BossArrival);
                 followCamera?.Snap();
                 followCamera?.Impulse(0.11f, 0.22f);
             }
@@ -363,6 +364,7 @@ public sealed class GameDirector : Component, IGameSession
         army?.StopPoses();
         enemies?.StopPoses();
         hud?.Refresh();
+        Scene.Audio.Play(won ? AudioCue.Victory : AudioCue.Defeat);
         if (won)
         {
             victoryScreenAt = Elapsed + VictoryPanelDelay;
@@ -395,7 +397,11 @@ public sealed class GameDirector : Component, IGameSession
         }
     }
 
-    private void ShowDeathCoin(Vector3 position, float now) => effects?.Coins?.Emit(position, now);
+    private void ShowDeathCoin(Vector3 position, float now)
+    {
+        effects?.Coins?.Emit(position, now);
+        Scene.Audio.Play(AudioCue.Coin);
+    }
 
     private void Toast(string message) => hud?.Toast(message);
 }

@@ -162,6 +162,7 @@ public sealed class Gate : Component
         var changed = evolving.Hit(damage);
         if (changed)
         {
+            Scene.Audio.Play(AudioCue.GateStep);
             UpdateText();
             UpdateSignedPresentation();
             SetLabelColor(kind == GateKind.Negative ? RestColor : FlashColor);

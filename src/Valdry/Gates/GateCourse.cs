@@ -126,6 +126,7 @@ public sealed class GateCourse : Component
             }
         }
 
+        Scene.Audio.Play(AudioCue.GateCollect);
         Collected?.Invoke(gate.RewardText);
         return true;
     }

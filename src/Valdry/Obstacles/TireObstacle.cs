@@ -99,6 +99,7 @@ public sealed class TireObstacle : Component
 
             visuals?.SetActive(false);
             presentation?.Collect(now);
+            Scene.Audio.Play(AudioCue.TireBreak);
         }
 
         return true;

@@ -7,7 +7,7 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): balances in the top corners, the
-/// progress bar, the squad count and the weapon at the top, toasts under them, the steering hint near the bottom
+/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts in the middle, the steering hint near the bottom
 /// and the end panel in the centre. On a wide window the squad block moves to the top-left corner and the toast
 /// and hint closer to the edges, so nothing covers the squad.
 /// </summary>
@@ -71,8 +71,9 @@ public static class HudBuilder
 
     private static void BuildSquad(SceneObject run, GameHUD hud)
     {
-        // Under the progress bar when upright; in the top-left corner when wide, clear of the squad below.
-        var block = ScreenStyle.Responsive(run, "Squad", Placement.At(Top, new Vector2(0f, -230f), new Vector2(440f, 200f)),
+        // At the left edge under the progress bar when upright, in the top-left corner when wide: never over the
+        // middle of the lane, where the enemies and the next gates come from.
+        var block = ScreenStyle.Responsive(run, "Squad", Placement.Pinned(TopLeft, new Vector2(8f, -136f), new Vector2(200f, 200f)),
             Placement.Pinned(TopLeft, new Vector2(16f, -16f), new Vector2(240f, 200f)));
         hud.countLabel = Widget.Label(block, "Count", Row(0f, 104f), "0", ScreenStyle.Text(96f));
         Widget.Label(block, "Caption", Row(-104f, 30f), "SQUAD", ScreenStyle.Text(24f, ScreenStyle.Soft));

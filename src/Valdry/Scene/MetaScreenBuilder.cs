@@ -17,6 +17,7 @@ public static class MetaScreenBuilder
     public const string PlayAreaName = "Play area";
     public const string PlayButtonName = "Play button";
     public const string SettingsPanelName = "Settings panel";
+    public const string SoundButtonName = "Sound";
     public const string FullScreenButtonName = "Full screen button";
 
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -132,14 +133,18 @@ public static class MetaScreenBuilder
         // The dim backing catches every tap, so nothing behind the panel reacts while it is open.
         var panel = Widget.Panel(root, SettingsPanelName, Placement.Fill, ScreenStyle.Dim).SceneObject;
         screen.settingsPanel = panel;
-        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(420f, 360f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
+        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(420f, 450f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
         frame.AddComponent<FitToCanvas>().margin = 16f;
         var box = Widget.Panel(frame, "Box", Placement.Fill, ScreenStyle.CardEdge, 28f).SceneObject;
         var face = Widget.Panel(box, "Face", Placement.Fill.Inset(6f, 6f), ScreenStyle.Card, 24f).SceneObject;
         Widget.Label(face, "Title", Placement.At(Top, new Vector2(0f, -56f), new Vector2(360f, 64f)), "RÉGLAGES", ScreenStyle.Text(52f));
+        // The switch lives on the canvas, which is always there, so the kept choice holds from the first frame.
+        var sound = root.Transform.Parent!.SceneObject.AddComponent<SoundSetting>();
+        sound.caption = Widget.Button(face, SoundButtonName, Placement.At(Middle, new Vector2(0f, 40f), new Vector2(320f, 80f)),
+            SoundSetting.OnText, ScreenStyle.Button(ScreenStyle.Calm, 34f), sound.Toggle).Caption;
         if (toggleFullScreen is not null)
         {
-            Widget.Button(face, FullScreenButtonName, Placement.At(Middle, new Vector2(0f, -4f), new Vector2(320f, 80f)), "PLEIN ÉCRAN",
+            Widget.Button(face, FullScreenButtonName, Placement.At(Middle, new Vector2(0f, -54f), new Vector2(320f, 80f)), "PLEIN ÉCRAN",
                 ScreenStyle.Button(ScreenStyle.Calm, 34f), toggleFullScreen);
         }
 

@@ -13,6 +13,7 @@ public sealed class WeaponData : ISharedAsset
     public float shotsPerSecond = 2.5f;
     public float range = 17f;
     public Color tracerColor = new(1f, 0.85f, 0.3f, 1f);
+    public AudioCue shotSound = AudioCue.RifleShot;
 
     /// <summary>Seconds between two shots of one soldier; a rate below 0.1 counts as 0.1.</summary>
     public float Interval => 1f / MathF.Max(shotsPerSecond, 0.1f);

@@ -18,5 +18,6 @@ public static class WeaponTable
         shotsPerSecond = 10f,
         range = 17f,
         tracerColor = new Color(1f, 0.95f, 0.45f, 1f),
+        shotSound = AudioCue.SmgShot,
     };
 }

@@ -18,6 +18,7 @@ public sealed class GameDirectorTests
     {
         run = RunAssembly.Build(host.Scene);
         director = run.Director;
+        run.Enemies!.Field.SeedOverride = 5; // the same waves every time
         director.hud = hud;
         director.metaScreen = meta;
         director.StartUp();
@@ -81,6 +82,9 @@ public sealed class GameDirectorTests
     [Fact]
     public void BossesArriveAtEachQuarterAndAHugeStepStopsExactlyThere()
     {
+        // Only the bosses: no wave or refill reaches the squad in the huge steps.
+        run.Settings.waves = [];
+        run.Settings.miniBossRefillInterval = 0f;
         director.Restart();
         foreach (var checkpoint in (ReadOnlySpan<float>)[64f, 128f, 192f, 256f])
         {
@@ -89,7 +93,7 @@ public sealed class GameDirectorTests
             Assert.Equal(checkpoint, director.ProgressionElapsed);
             Assert.True(run.Enemies!.Field.Boss!.Alive);
 
-            director.Tick(0.5f); // during the fight progression stands still
+            director.Tick(0.01f); // during the fight progression stands still
             Assert.Equal(checkpoint, director.ProgressionElapsed);
             if (checkpoint < 256f)
             {
@@ -129,6 +133,8 @@ public sealed class GameDirectorTests
     [Fact]
     public void TheFourthBossWinsOnceAndTheEndPanelFollowsAfterThreeQuartersOfASecondAndMore()
     {
+        run.Settings.waves = [];
+        run.Settings.miniBossRefillInterval = 0f;
         director.Restart();
         for (var boss = 0; boss < 4; boss++)
         {

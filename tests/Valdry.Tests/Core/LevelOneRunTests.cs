@@ -13,6 +13,7 @@ public sealed class LevelOneRunTests
         var host = new HeadlessHost();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
+        run.Enemies!.Field.SeedOverride = 5; // the same waves every time
         director.StartUp();
         director.Restart();
         var bot = host.Scene.CreateObject("Bot").AddComponent<SteeringBot>();

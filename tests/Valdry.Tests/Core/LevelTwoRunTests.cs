@@ -32,6 +32,7 @@ public sealed class LevelTwoRunTests
         var host = new HeadlessHost();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
+        run.Enemies!.Field.SeedOverride = 5; // the same waves every time
         director.StartUp();
         Assert.False(director.SelectLevel(2)); // locked until level one is won
         director.Progression!.CompleteLevel(1);

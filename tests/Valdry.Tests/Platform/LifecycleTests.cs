@@ -94,6 +94,54 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void PooledComponentsStartInTheOrderTheyWereMadeWheneverTheyAreSwitchedOn()
+    {
+        var pool = new[] { "x", "y", "z", "w" }.Select(name => Scene.CreateObject(name)).ToArray();
+        foreach (var item in pool)
+        {
+            item.SetActive(false);
+            item.AddComponent<Probe>();
+        }
+
+        var (x, y, z, w) = (pool[0], pool[1], pool[2], pool[3]);
+        host.RunFrame();
+        Assert.Empty(Take());
+
+        // Switched on in reverse order, started in the order of making.
+        z.SetActive(true);
+        w.SetActive(true);
+        w.SetActive(false);
+        y.SetActive(true);
+        Take();
+        host.RunFrame();
+        Assert.Equal(["y.Start@2", "z.Start@2"], Take().Where(entry => entry.Contains("Start")));
+
+        // One switched on while another starts: an earlier one waits a frame, a later one starts in the same frame.
+        var late = Scene.CreateObject("late");
+        late.SetActive(false);
+        late.AddComponent<Probe>();
+        var starter = Scene.CreateObject("starter").AddComponent<Probe>();
+        var last = Scene.CreateObject("last");
+        last.SetActive(false);
+        last.AddComponent<Probe>();
+        starter.onStart = () =>
+        {
+            x.SetActive(true);
+            last.SetActive(true);
+        };
+        Take();
+        host.RunFrame();
+        Assert.Equal(["starter.Start@3", "last.Start@3"], Take().Where(entry => entry.Contains("Start")));
+        host.RunFrame();
+        Assert.Equal(["x.Start@4"], Take().Where(entry => entry.Contains("Start")));
+
+        // The one switched off before its frame starts when it is switched on again, once.
+        w.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(["w.Start@5"], Take().Where(entry => entry.Contains("Start")));
+    }
+
+    [Fact]
     public void DestructionWaitsForTheEndOfTheFrame()
     {
         var a = Scene.CreateObject("a").AddComponent<Probe>();

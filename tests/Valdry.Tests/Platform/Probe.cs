@@ -11,6 +11,9 @@ internal sealed class Probe : Component
     /// <summary>Runs once in the next Update, then clears itself.</summary>
     public Action? onNextUpdate;
 
+    /// <summary>Runs in Start, after it is logged.</summary>
+    public Action? onStart;
+
     public static List<string> StartLog() => Sink.Value = new List<string>();
 
     private void Write(string hook, bool withFrame = false) =>
@@ -20,7 +23,11 @@ internal sealed class Probe : Component
 
     protected internal override void OnEnable() => Write(nameof(OnEnable));
 
-    protected internal override void Start() => Write(nameof(Start), withFrame: true);
+    protected internal override void Start()
+    {
+        Write(nameof(Start), withFrame: true);
+        onStart?.Invoke();
+    }
 
     protected internal override void Update()
     {

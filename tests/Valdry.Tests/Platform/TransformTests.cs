@@ -53,6 +53,82 @@ public sealed class TransformTests
         VectorAssert.Close(Vector3.Transform(Vector3.UnitZ, Transform.Yaw(-30f)), t.Forward);
     }
 
+    public static TheoryData<string> Changes => new()
+    {
+        "child position", "child rotation", "child scale", "child world position", "child world rotation",
+        "parent position", "grandparent rotation", "grandparent scale", "child to the root", "child under another",
+        "parent under the child's sibling", "copy of the parent", "destroyed parent's old parent moves",
+    };
+
+    /// <summary>The world matrix is kept between reads; whatever changes, on the object or above it, a read
+    /// gives what composing the local values afresh gives.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void TheKeptWorldMatrixFollowsEveryChange(string change)
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var (grandparent, parent, child) = ThreeLevels(scene);
+        var sibling = scene.CreateObject("sibling", grandparent);
+        sibling.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        var other = scene.CreateObject("other");
+        other.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
+        other.Transform.LocalRotation = Pitch(30f);
+        var watched = child.Transform;
+        _ = watched.LocalToWorld;
+        _ = sibling.Transform.LocalToWorld;
+
+        switch (change)
+        {
+            case "child position": watched.LocalPosition = new Vector3(1f, 2f, 3f); break;
+            case "child rotation": watched.LocalRotation = Transform.Yaw(45f); break;
+            case "child scale": watched.LocalScale = new Vector3(1f, 2f, 4f); break;
+            case "child world position": watched.Position = new Vector3(-3f, 1f, 2f); break;
+            case "child world rotation": watched.Rotation = Pitch(-20f); break;
+            case "parent position": parent.Transform.LocalPosition = new Vector3(2f, 0f, 0f); break;
+            case "grandparent rotation": grandparent.Transform.LocalRotation = Transform.Yaw(-60f); break;
+            case "grandparent scale": grandparent.Transform.LocalScale = new Vector3(1f, 3f, 1f); break;
+            case "child to the root": watched.SetParent(null); break;
+            case "child under another": watched.SetParent(other.Transform, worldPositionStays: false); other.Transform.LocalPosition = Vector3.One; break;
+            case "parent under the child's sibling": parent.Transform.SetParent(sibling.Transform, worldPositionStays: false); break;
+            case "copy of the parent":
+                watched = scene.Instantiate(parent, other).Transform.GetChild(0);
+                _ = watched.LocalToWorld;
+                other.Transform.LocalPosition = new Vector3(7f, 0f, 0f);
+                break;
+            case "destroyed parent's old parent moves":
+                parent.Destroy();
+                host.RunFrame();
+                grandparent.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+                break;
+        }
+
+        MatrixClose(Composed(watched), watched.LocalToWorld);
+        MatrixClose(Composed(sibling.Transform), sibling.Transform.LocalToWorld);
+    }
+
+    private static Matrix4x4 Composed(Transform transform)
+    {
+        var matrix = Matrix4x4.Identity;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            matrix *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+
+        return matrix;
+    }
+
+    private static void MatrixClose(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                Assert.True(MathF.Abs(expected[row, column] - actual[row, column]) < 1e-4f, $"[{row},{column}]: expected {expected[row, column]}, got {actual[row, column]}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -39,6 +39,12 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Order of registration with the scene: Start runs in this order.</summary>
+    internal long Registration { get; set; }
+
+    /// <summary>Waiting in the scene's queue for its Start.</summary>
+    internal bool StartQueued { get; set; }
+
     internal bool EnableNotified { get; set; }
 
     internal bool HasUpdate { get; set; }
@@ -93,6 +99,7 @@ public abstract class Component
         copy.Awoken = false;
         copy.Started = false;
         copy.EnableNotified = false;
+        copy.StartQueued = false;
         copy.IsDestroyed = false;
         return copy;
     }

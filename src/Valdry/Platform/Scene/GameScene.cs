@@ -16,6 +16,8 @@ public sealed class GameScene
     private readonly List<Component> all = new();
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
+    // Only components that are active and enabled wait here, sorted by registration; pooled ones that were
+    // never switched on join when they first are, so the frame never scans them.
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> pendingDestroy = new();
     private readonly List<Component> pendingComponentDestroy = new();
@@ -26,6 +28,9 @@ public sealed class GameScene
     private readonly List<ParticleEmitter> emitters = new();
     private readonly UIEventSystem eventSystem;
     private bool lastFocus = true;
+    private long registrations;
+    private bool runningStarts;
+    private int startCursor;
 
     public GameScene(ISettingsStore? settings = null, string? persistentDataPath = null)
     {
@@ -42,6 +47,9 @@ public sealed class GameScene
     public Time Time { get; } = new();
 
     public Input Input { get; } = new();
+
+    /// <summary>The sounds asked for in the frame in progress; the host plays them after the frame.</summary>
+    public Audio Audio { get; } = new();
 
     public RoutineRunner Routines { get; }
 
@@ -175,6 +183,7 @@ public sealed class GameScene
             throw new InvalidOperationException("A frame cannot run inside another frame.");
         }
 
+        Audio.BeginFrame();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         MainThread.BindToCurrentThread();
@@ -219,7 +228,7 @@ public sealed class GameScene
 
         Track(component, add: true);
 
-        pendingStart.Add(component);
+        component.Registration = registrations++;
         if (component.SceneObject.ActiveInHierarchy)
         {
             OnComponentActivated(component);
@@ -246,6 +255,11 @@ public sealed class GameScene
             {
                 component.EnableNotified = true;
                 component.OnEnable();
+            }
+
+            if (!component.Started && component.IsActiveAndEnabled)
+            {
+                QueueStart(component);
             }
         }
         finally
@@ -418,34 +432,70 @@ public sealed class GameScene
 
     private void RunStarts()
     {
-        var count = pendingStart.Count;
+        // Components registered while Start runs wait for the next frame.
+        var registeredBefore = registrations;
+        runningStarts = true;
+        try
+        {
+            for (startCursor = 0; startCursor < pendingStart.Count; startCursor++)
+            {
+                var component = pendingStart[startCursor];
+                if (component.Registration >= registeredBefore)
+                {
+                    break;
+                }
+
+                if (!component.Started && component.IsActiveAndEnabled && component.Awoken)
+                {
+                    component.Started = true;
+                    component.Start();
+                }
+            }
+        }
+        finally
+        {
+            runningStarts = false;
+        }
+
+        // Started, destroyed or switched off since: out of the queue (switching on queues them again).
         var kept = 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < pendingStart.Count; i++)
         {
             var component = pendingStart[i];
-            if (component.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (component.IsActiveAndEnabled && component.Awoken)
-            {
-                component.Started = true;
-                component.Start();
-            }
-            else
+            if (!component.Started && component.IsActiveAndEnabled)
             {
                 pendingStart[kept++] = component;
             }
-        }
-
-        // Components added while Start ran wait for the next frame.
-        for (var i = count; i < pendingStart.Count; i++)
-        {
-            pendingStart[kept++] = pendingStart[i];
+            else
+            {
+                component.StartQueued = false;
+            }
         }
 
         pendingStart.RemoveRange(kept, pendingStart.Count - kept);
+    }
+
+    /// <summary>Puts the component in the start queue at its registration's place. One that lands before the
+    /// component whose Start is running was passed over this frame, as if it had been switched on too late.</summary>
+    private void QueueStart(Component component)
+    {
+        if (component.StartQueued)
+        {
+            return;
+        }
+
+        component.StartQueued = true;
+        var index = pendingStart.Count;
+        while (index > 0 && pendingStart[index - 1].Registration > component.Registration)
+        {
+            index--;
+        }
+
+        pendingStart.Insert(index, component);
+        if (runningStarts && index <= startCursor)
+        {
+            startCursor++;
+        }
     }
 
     private static void RunHook(List<Component> list, bool late)
@@ -553,7 +603,13 @@ public sealed class GameScene
         all.Remove(component);
         updaters.Remove(component);
         lateUpdaters.Remove(component);
-        pendingStart.Remove(component);
+        // While starts run, the queue drops destroyed components itself.
+        if (component.StartQueued && !runningStarts)
+        {
+            pendingStart.Remove(component);
+            component.StartQueued = false;
+        }
+
         Track(component, add: false);
 
         if (!component.SceneObject.IsDestroyed)

@@ -4,7 +4,8 @@ namespace Valdry.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is left-handed:
-/// x right, y up, z forward. World values are derived from the parents on every read.
+/// x right, y up, z forward. World values are derived from the parents on every read, except the world matrix:
+/// it is kept until this transform or one of its parents changes, so a frame computes each one once.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,13 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld;
+
+    // A stale matrix marks every descendant's stale too, so marking can stop at the first stale one.
+    private bool localToWorldStale = true;
+
+    // Set under a transform taken out of its parent's children (destroyed): changes above no longer reach it.
+    private bool uncached;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -28,25 +36,37 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            MarkStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Normalized(value);
+        set
+        {
+            localRotation = Normalized(value);
+            MarkStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            MarkStale();
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -69,10 +89,18 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale)
-                * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (uncached)
+            {
+                return ComputeLocalToWorld();
+            }
+
+            if (localToWorldStale)
+            {
+                localToWorld = ComputeLocalToWorld();
+                localToWorldStale = false;
+            }
+
+            return localToWorld;
         }
     }
 
@@ -136,6 +164,10 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        if (parent is not null && parent.uncached)
+        {
+            StopCaching();
+        }
 
         if (worldPositionStays)
         {
@@ -143,6 +175,8 @@ public sealed class Transform
             Rotation = worldRotation;
             localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
+
+        MarkStale();
 
         SceneObject.OnParentChanged(wasActive);
     }
@@ -182,9 +216,45 @@ public sealed class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
+        MarkStale();
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        child.StopCaching();
+    }
+
+    private Matrix4x4 ComputeLocalToWorld()
+    {
+        var local = Matrix4x4.CreateScale(localScale)
+            * Matrix4x4.CreateFromQuaternion(localRotation)
+            * Matrix4x4.CreateTranslation(localPosition);
+        return Parent is null ? local : local * Parent.LocalToWorld;
+    }
+
+    private void MarkStale()
+    {
+        if (localToWorldStale)
+        {
+            return;
+        }
+
+        localToWorldStale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
+        }
+    }
+
+    private void StopCaching()
+    {
+        uncached = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].StopCaching();
+        }
+    }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0f ? 0f : value.X / by.X,

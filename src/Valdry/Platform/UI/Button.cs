@@ -25,6 +25,7 @@ public sealed class Button : Component
             return false;
         }
 
+        Scene.Audio.Play(AudioCue.Button);
         onClick.Invoke();
         return true;
     }

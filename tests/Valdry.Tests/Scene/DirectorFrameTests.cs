@@ -4,7 +4,7 @@ using Valdry.Scene.Previews;
 
 namespace Valdry.Tests.Scene;
 
-public sealed class RunFrameOrderTests
+public sealed class DirectorFrameTests
 {
     // Everything the frame order decides: where the lane is, what is shot, what the squad became.
     private static string Snapshot(AssembledRun run)

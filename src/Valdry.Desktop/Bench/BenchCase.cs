@@ -1,0 +1,11 @@
+using Valdry.Platform;
+using Valdry.Scene;
+
+namespace Valdry.Desktop.Bench;
+
+/// <summary>
+/// One scene the benchmark measures: <see cref="Open"/> fills an empty scene, as a catalogue entry does. With
+/// <see cref="Finished"/>, the simulation plays the scene from its first tick until that holds of its handle (a
+/// whole run) and reports the wall time too, instead of a warm-up and a fixed number of ticks.
+/// </summary>
+internal sealed record BenchCase(string Name, BenchMeasures Measures, Func<GameScene, ISceneHandle> Open, Func<ISceneHandle, bool>? Finished = null);

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Bench;
+
+/// <summary>Ticks a case's scene at the fixed step with no drawing and times every tick: after a warm-up for a
+/// fixed number of ticks, or from the start until the case says it is finished.</summary>
+internal static class SimulationBench
+{
+    /// <summary>An hour of game time: a case that never finishes stops here.</summary>
+    private const int MostTicks = 60 * 60 * 60;
+
+    public static BenchResult Measure(BenchCase benchCase, int warmUpTicks, int measuredTicks)
+    {
+        var scene = new GameScene();
+        var handle = benchCase.Open(scene);
+        var host = new HeadlessHost(scene);
+        var whole = benchCase.Finished is not null;
+        if (!whole)
+        {
+            host.RunFrames(warmUpTicks);
+        }
+
+        var ticks = new FrameTimes(whole ? MostTicks : measuredTicks);
+        var toMicroseconds = 1_000_000.0 / Stopwatch.Frequency;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        while (!ticks.IsFull && !(whole && benchCase.Finished!(handle)))
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            ticks.Add((Stopwatch.GetTimestamp() - start) * toMicroseconds);
+        }
+
+        var wall = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        return new BenchResult(benchCase.Name, "simulation")
+        {
+            MeanTickUs = ticks.Mean(),
+            P95TickUs = ticks.Percentile(0.95),
+            P99TickUs = ticks.Percentile(0.99),
+            BytesPerTick = (double)allocated / Math.Max(1, ticks.Count),
+            Ticks = whole ? ticks.Count : null,
+            WallMs = whole ? wall : null,
+        };
+    }
+}

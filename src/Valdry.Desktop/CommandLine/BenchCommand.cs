@@ -1,0 +1,24 @@
+using System.CommandLine;
+using Valdry.Desktop.Bench;
+
+namespace Valdry.Desktop.CommandLine;
+
+/// <summary><c>bench</c>: measures the game's frame, drawn and not, and prints a table and one JSON line per result.</summary>
+internal sealed class BenchCommand
+{
+    public const string Name = "bench";
+
+    private readonly Option<bool> quick = new("--quick") { Description = "Measure a few frames of each case only, to check that the benchmark runs." };
+
+    public BenchCommand()
+    {
+        Command = new Command(Name, "Measure drawing (in a window, uncapped) and simulation (no drawing) of the benchmark's cases, start-up and peak memory.")
+        {
+            quick,
+        };
+    }
+
+    public Command Command { get; }
+
+    public BenchOptions Read(ParseResult result) => new(result.GetValue(quick));
+}

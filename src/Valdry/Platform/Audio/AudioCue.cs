@@ -1,0 +1,17 @@
+namespace Valdry.Platform;
+
+/// <summary>The sounds the game asks for; the host makes and plays them.</summary>
+public enum AudioCue
+{
+    RifleShot,
+    SmgShot,
+    Hit,
+    TireBreak,
+    GateStep,
+    GateCollect,
+    Coin,
+    BossArrival,
+    Victory,
+    Defeat,
+    Button,
+}

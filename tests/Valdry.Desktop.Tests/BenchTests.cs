@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Valdry.Desktop.Bench;
+using Valdry.Scene.Previews;
+using Xunit.Abstractions;
+
+namespace Valdry.Desktop.Tests;
+
+public sealed class BenchTests(ITestOutputHelper log)
+{
+    private static readonly string[] DrawingMembers = ["width", "height", "fps", "meanFrameMs", "p95FrameMs", "timesBare", "drawCalls", "triangles"];
+    private static readonly string[] SimulationMembers = ["meanTickUs", "p95TickUs", "p99TickUs", "bytesPerTick"];
+
+    [Fact]
+    public void BenchPrintsATableAndOneJsonLinePerCaseAndMeasure()
+    {
+        var result = DesktopProcess.Run("bench", "--quick");
+        log.WriteLine(result.Output);
+        Assert.True(result.ExitCode == 0, result.Error);
+        var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Matches(@"^bench on \d+ cores", lines[0]);
+        Assert.StartsWith("case ", lines[1]);
+        var records = lines.Where(line => line.StartsWith('{')).Select(line => JsonDocument.Parse(line).RootElement).ToList();
+        Assert.Equal(lines.Length - 2 - records.Count, records.Count);
+
+        JsonElement Record(string name, string measure, int? width = null) => Assert.Single(records, record =>
+            record.GetProperty("case").GetString() == name && record.GetProperty("measure").GetString() == measure
+            && (width is null || record.GetProperty("width").GetInt32() == width));
+
+        foreach (var width in new[] { 540, 1080 })
+        {
+            var bare = Record("bare", "drawing", width);
+            Assert.True(bare.GetProperty("fps").GetDouble() > 0);
+            Assert.Equal(width * 16 / 9, bare.GetProperty("height").GetInt32());
+            foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing)))
+            {
+                var drawn = Record(benchCase.Name, "drawing", width);
+                Assert.All(DrawingMembers, member => Assert.True(drawn.GetProperty(member).GetDouble() > 0, $"{benchCase.Name} {member}"));
+            }
+        }
+
+        foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
+        {
+            var ticked = Record(benchCase.Name, "simulation");
+            Assert.All(SimulationMembers, member => Assert.True(ticked.TryGetProperty(member, out _), $"{benchCase.Name} {member}"));
+            Assert.True(ticked.GetProperty("meanTickUs").GetDouble() > 0);
+            Assert.False(ticked.TryGetProperty("fps", out _));
+        }
+
+        // The squad's ticks allocate nothing at any size.
+        Assert.Equal(0, Record("squad64", "simulation").GetProperty("bytesPerTick").GetDouble());
+        var startUp = Record("startup", "process");
+        Assert.True(startUp.GetProperty("firstFrameMs").GetDouble() > 0);
+        Assert.True(startUp.GetProperty("peakResidentBytes").GetInt64() > 0);
+    }
+
+    [Fact]
+    public void ACaseWithAnEndIsPlayedFromItsFirstTickUntilItSaysItIsFinished()
+    {
+        var whole = new BenchCase("squad for 90 ticks", BenchMeasures.Simulation, scene => SquadPreview.Build(scene),
+            handle => ((SquadPreviewDriver)handle).Scene.Time.FrameCount >= 90);
+        var result = SimulationBench.Measure(whole, warmUpTicks: 1000, measuredTicks: 5);
+        Assert.Equal(90, result.Ticks);
+        Assert.True(result.WallMs > 0);
+        Assert.True(result.MeanTickUs > 0);
+
+        var fixedLength = SimulationBench.Measure(whole with { Finished = null }, warmUpTicks: 10, measuredTicks: 5);
+        Assert.Null(fixedLength.Ticks);
+        Assert.Null(fixedLength.WallMs);
+    }
+}

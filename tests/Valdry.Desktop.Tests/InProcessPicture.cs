@@ -1,0 +1,29 @@
+using Raylib_cs;
+using Valdry.Desktop.Hosting;
+using Valdry.Desktop.Rendering;
+using Valdry.Platform;
+
+namespace Valdry.Desktop.Tests;
+
+/// <summary>Draws a scene that a test has set up in this process with the game's own renderer, in a hidden window
+/// of the scene's screen size, and saves the picture.</summary>
+internal static class InProcessPicture
+{
+    public static void Draw(GameScene scene, string file)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(scene.Input.ScreenWidth, scene.Input.ScreenHeight, "Valdry picture test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no window");
+            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
+            using var renderer = new SceneRenderer(font);
+            Assert.True(Screenshot.Capture(renderer, scene, file, out var problem), problem);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
