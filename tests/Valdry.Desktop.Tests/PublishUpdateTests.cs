@@ -14,12 +14,14 @@ public sealed class PublishUpdateTests : IDisposable
     private readonly string folder = DesktopProcess.TemporaryDataFolder();
     private readonly string packagePath;
     private readonly string site;
+    private readonly Valdry.Tests.Updates.SigningKey signingKey;
 
     public PublishUpdateTests()
     {
         packagePath = Path.Combine(folder, "valdry-1.2.3.tar.gz");
         File.WriteAllBytes(packagePath, Package);
         site = Path.Combine(folder, "site");
+        signingKey = new Valdry.Tests.Updates.SigningKey(folder);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -33,6 +35,7 @@ public sealed class PublishUpdateTests : IDisposable
         ["--origin"] = Origin,
         ["--certificate"] = Certificate,
         ["--out"] = site,
+        ["--signing-key"] = signingKey.PemPath,
     };
 
     private static DesktopProcess.Result Publish(Dictionary<string, string> options) =>
@@ -50,7 +53,9 @@ public sealed class PublishUpdateTests : IDisposable
         Assert.Contains(manifestFile, result.Output);
         Assert.Contains(packageFile, result.Output);
         Assert.Equal(Package, File.ReadAllBytes(packageFile));
-        Assert.Equal(2, Directory.GetFiles(site, "*", SearchOption.AllDirectories).Length);
+        Assert.Contains(packageFile + ".sig", result.Output);
+        Assert.Equal(3, Directory.GetFiles(site, "*", SearchOption.AllDirectories).Length);
+        Assert.DoesNotContain(signingKey.Pem.Split('\n')[1], result.Output + result.Error);
 
         // The game built for this server and certificate takes the manifest as it stands.
         var manifest = UpdateManifest.Parse(File.ReadAllText(manifestFile), UpdateSettings.Create(Origin, Certificate, 6));
@@ -68,6 +73,7 @@ public sealed class PublishUpdateTests : IDisposable
     [InlineData("--origin", "http://updates.example.org", "--origin")]
     [InlineData("--certificate", "C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00", "--certificate")]
     [InlineData("--package", "no-such-package.bin", "no-such-package.bin")]
+    [InlineData("--signing-key", null, "--signing-key")]
     public void ABadOptionExitsTwoWithAMessageAndWritesNothing(string option, string? value, string mentioned)
     {
         var options = Options();

@@ -18,6 +18,7 @@ internal sealed class PublishUpdateCommand
     private readonly Option<string?> origin;
     private readonly Option<string?> certificate;
     private readonly Option<string> output;
+    private readonly Option<string> signingKey;
 
     public PublishUpdateCommand()
     {
@@ -57,9 +58,16 @@ internal sealed class PublishUpdateCommand
             Required = true,
         };
 
-        Command = new Command(Name, "Write the manifest and the content-addressed package of a build for the update server.")
+        signingKey = new Option<string>("--signing-key")
         {
-            package, versionCode, versionName, sourceSha, origin, certificate, output,
+            Description = "PEM file with the ECDSA P-256 private key packages are signed with; the game is built with its public key. Keep it out of the repository.",
+            HelpName = "FILE",
+            Required = true,
+        };
+
+        Command = new Command(Name, "Write the manifest, the content-addressed package and its signature of a build for the update server.")
+        {
+            package, versionCode, versionName, sourceSha, origin, certificate, output, signingKey,
         };
     }
 
@@ -72,5 +80,6 @@ internal sealed class PublishUpdateCommand
         result.GetRequiredValue(sourceSha),
         result.GetRequiredValue(origin)!,
         result.GetRequiredValue(certificate)!,
-        result.GetRequiredValue(output));
+        result.GetRequiredValue(output),
+        result.GetRequiredValue(signingKey));
 }

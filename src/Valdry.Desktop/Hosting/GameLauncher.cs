@@ -39,13 +39,21 @@ internal static class GameLauncher
             return FolderInUse;
         }
 
+        string? trial;
         using (folderLock)
         {
-            UseUpdateServer(options);
-            return options.Headless
-                ? HeadlessRunner.Run(options, folders, output)
-                : new WindowHost(options, folders, output, error).Run();
+            trial = InstalledStart.Prepare(folders, error);
+            if (trial is null)
+            {
+                UseUpdateServer(options);
+                return options.Headless
+                    ? HeadlessRunner.Run(options, folders, output)
+                    : new WindowHost(options, folders, output, error).Run();
+            }
         }
+
+        // The new build takes the data folder over, so this one lets go of it first.
+        return InstalledStart.RunTrial(trial, Path.GetFileName(Path.GetDirectoryName(trial)!));
     }
 
     /// <summary>Puts the command line's update server in force before any update flow starts.</summary>

@@ -24,7 +24,15 @@ internal static class HeadlessRunner
             frames = Math.Min(frames, count);
         }
 
-        host.RunFrames(frames);
+        // A build on trial counts as started once its first frame is done.
+        var first = Math.Min(frames, 1);
+        host.RunFrames(first);
+        if (first > 0)
+        {
+            StartConfirmation.FirstFrameDone();
+        }
+
+        host.RunFrames(frames - first);
         output.WriteLine(handle.Summary());
         return 0;
     }

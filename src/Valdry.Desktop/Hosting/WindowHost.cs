@@ -65,7 +65,7 @@ internal sealed class WindowHost
             using var audio = AudioOutput.Open();
             var (scene, handle) = SceneFactory.Create(folders, options.Preview, options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen }, font);
             // Nothing happens here unless the build or the command line names an update server.
-            AndroidUpdate.BootstrapDesktop(scene);
+            AndroidUpdate.BootstrapDesktop(scene, error);
             return Loop(scene, handle, renderer, audio);
         }
         finally
@@ -104,6 +104,10 @@ internal sealed class WindowHost
             audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
+            if (frames == 1)
+            {
+                StartConfirmation.FirstFrameDone();
+            }
 
             if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
             {

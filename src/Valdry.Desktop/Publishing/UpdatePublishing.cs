@@ -27,6 +27,7 @@ internal static class UpdatePublishing
         output.WriteLine($"published version {result.Manifest.versionName} (version code {result.Manifest.versionCode}, {result.Manifest.size} bytes)");
         output.WriteLine($"manifest: {result.ManifestPath}");
         output.WriteLine($"package:  {result.PackagePath}");
+        output.WriteLine($"signature: {result.SignaturePath}");
         return 0;
     }
 

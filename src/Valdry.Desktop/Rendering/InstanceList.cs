@@ -13,6 +13,15 @@ internal sealed class InstanceList
 
     public void Clear() => Count = 0;
 
+    /// <summary>Grows the buffer now to hold <paramref name="capacity"/> matrices, so no later frame has to.</summary>
+    public void Reserve(int capacity)
+    {
+        if (items.Length < capacity)
+        {
+            Array.Resize(ref items, capacity);
+        }
+    }
+
     public void Add(in Matrix4x4 model)
     {
         if (Count == items.Length)

@@ -27,6 +27,9 @@ internal sealed class SceneRenderer : IDisposable
         canvases = new CanvasPass(font, shapes, Stats);
     }
 
+    // How many renderers the passes were last sized for.
+    private int reservedFor = -1;
+
     public RenderStats Stats { get; } = new();
 
     public void Draw(GameScene scene)
@@ -53,9 +56,16 @@ internal sealed class SceneRenderer : IDisposable
     {
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         Raylib.BeginMode3D(ToRaylib(camera));
+        var renderers = scene.Renderers;
+        if (renderers.Count != reservedFor)
+        {
+            reservedFor = renderers.Count;
+            solids.Reserve(renderers);
+            world.Reserve(renderers);
+        }
+
         solids.Begin();
         world.Begin(camera);
-        var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

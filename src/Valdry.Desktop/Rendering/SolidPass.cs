@@ -26,6 +26,28 @@ internal sealed class SolidPass : IDisposable
         }
     }
 
+    /// <summary>Sizes every instance list for the most solids that could ever share it: each renderer of the scene
+    /// counted against its mesh, since nothing is created while a run plays. Called when the scene's renderers change.</summary>
+    public void Reserve(IReadOnlyList<Renderer> renderers)
+    {
+        var counts = new Dictionary<MeshSlot, int>();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is MeshRenderer mesh && SlotFor(mesh) is { } slot)
+            {
+                counts[slot] = counts.GetValueOrDefault(slot) + 1;
+            }
+        }
+
+        foreach (var (slot, count) in counts)
+        {
+            slot.Opaque.Reserve(count);
+            slot.Clear.Reserve(count);
+        }
+
+        used.Capacity = Math.Max(used.Capacity, primitives.Length + procedural.Count);
+    }
+
     public void Begin()
     {
         foreach (var slot in used)

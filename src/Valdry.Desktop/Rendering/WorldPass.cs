@@ -25,6 +25,14 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     private Vector3 cameraRight;
     private Vector3 cameraUp;
 
+    /// <summary>Room for every line, sprite and label of the scene, so that none shown later grows a list.</summary>
+    public void Reserve(IReadOnlyList<Renderer> renderers)
+    {
+        lines.Capacity = Math.Max(lines.Capacity, renderers.Count(renderer => renderer is LineRenderer));
+        sprites.Capacity = Math.Max(sprites.Capacity, renderers.Count(renderer => renderer is SpriteRenderer));
+        labels.Capacity = Math.Max(labels.Capacity, renderers.Count(renderer => renderer is TextLabel));
+    }
+
     public void Begin(Platform.Camera camera)
     {
         lines.Clear();

@@ -24,6 +24,7 @@ public sealed class AndroidUpdate : Component
     internal const string AllowInstallsText =
         "Allow installs for NO VALDRY in Android settings, then return and press UPDATE.";
     internal const string ConfirmText = "Confirm the Android installer. If cancelled, retry UPDATE or PLAY.";
+    internal const string ReadyNextStartText = "Update ready. It starts the next time you open NO VALDRY. You can play on now.";
     internal const string InstallFailedText = "Update failed verification or installation. Retry UPDATE or PLAY.";
 
     private static readonly Color PanelColor = new(0.02f, 0.08f, 0.18f, 0.98f);
@@ -39,6 +40,8 @@ public sealed class AndroidUpdate : Component
 
     private UpdateSettings settings = UpdateSettings.Current;
     private IInstallerBridge? bridge;
+    private TextWriter log = TextWriter.Null;
+    private string handedOverText = ConfirmText;
     private UpdateManifest? latest;
     private Canvas? view;
     private Text? message;
@@ -65,26 +68,36 @@ public sealed class AndroidUpdate : Component
     /// <summary>
     /// Called once when the game loads: puts the update flow on its own object, which runs from the next frame.
     /// A null <paramref name="installerBridge"/> is a platform without one: the prompt then offers only PLAY
-    /// and RETRY.
+    /// and RETRY. Each failure is written once to <paramref name="log"/>, with its reason.
     /// </summary>
-    public static AndroidUpdate Bootstrap(GameScene scene, IInstallerBridge? installerBridge, UpdateSettings settings)
+    public static AndroidUpdate Bootstrap(GameScene scene, IInstallerBridge? installerBridge, UpdateSettings settings,
+        TextWriter? log = null)
     {
         var update = scene.CreateObject(ObjectName).AddComponent<AndroidUpdate>();
         update.bridge = installerBridge;
         update.settings = settings;
+        update.log = log ?? TextWriter.Null;
         return update;
     }
 
     /// <summary>
     /// The desktop's start-up: runs the flow with the desktop installer when the build, or the command line,
-    /// names an update server, and does nothing (null) otherwise.
+    /// names an update server, and does nothing (null) otherwise. A staged package waits for the next start,
+    /// and the prompt says so.
     /// </summary>
-    public static AndroidUpdate? BootstrapDesktop(GameScene scene)
+    public static AndroidUpdate? BootstrapDesktop(GameScene scene, TextWriter? log = null) =>
+        BootstrapDesktop(scene, UpdateSettings.Current, log);
+
+    internal static AndroidUpdate? BootstrapDesktop(GameScene scene, UpdateSettings settings, TextWriter? log)
     {
-        var settings = UpdateSettings.Current;
-        return settings.IsConfigured
-            ? Bootstrap(scene, new DesktopInstallerBridge(scene.PersistentDataPath, settings), settings)
-            : null;
+        if (!settings.IsConfigured)
+        {
+            return null;
+        }
+
+        var update = Bootstrap(scene, new DesktopInstallerBridge(scene.PersistentDataPath, settings), settings, log);
+        update.handedOverText = ReadyNextStartText;
+        return update;
     }
 
     /// <summary>"DOWNLOADING UPDATE n%", n the whole percent below <paramref name="fraction"/>.</summary>
@@ -120,7 +133,7 @@ public sealed class AndroidUpdate : Component
 
             if (request.Result != HttpResult.Success || request.StatusCode != 200)
             {
-                throw UpdateErrors.Http(UpdateErrors.ManifestHttp);
+                throw UpdateErrors.Http(UpdateErrors.ManifestHttp, UpdateErrors.Reason(request));
             }
 
             latest = UpdateManifest.Parse(request.Text, settings);
@@ -133,8 +146,9 @@ public sealed class AndroidUpdate : Component
                 Continue();
             }
         }
-        catch (Exception)
+        catch (Exception failure)
         {
+            LogFailure("update check failed", failure);
             Offer(UnavailableText, hasUpdate: false);
         }
         finally
@@ -169,10 +183,11 @@ public sealed class AndroidUpdate : Component
             // The installer may block; it runs on a worker and the answer comes back to the frame loop.
             var answer = await Task.Run(() => installer.Install(
                 path, manifest.sha256!, certificate, manifest.versionCode, manifest.size));
-            Offer(answer == IInstallerBridge.PermissionNeeded ? AllowInstallsText : ConfirmText, hasUpdate: true);
+            Offer(answer == IInstallerBridge.PermissionNeeded ? AllowInstallsText : handedOverText, hasUpdate: true);
         }
-        catch (Exception)
+        catch (Exception failure)
         {
+            LogFailure("update failed", failure);
             Offer(InstallFailedText, hasUpdate: true);
         }
         finally
@@ -243,10 +258,18 @@ public sealed class AndroidUpdate : Component
             installedCode = OpenBridge().InstalledVersionCode();
             await CheckAsync();
         }
-        catch (Exception)
+        catch (Exception failure)
         {
+            LogFailure("update check failed", failure);
             Offer(UnavailableText, hasUpdate: false);
         }
+    }
+
+    /// <summary>One line per failure, with its code and reason; nothing secret travels in either.</summary>
+    private void LogFailure(string what, Exception failure)
+    {
+        log.WriteLine($"valdry: {what}: {UpdateErrors.Describe(failure)}");
+        log.Flush();
     }
 
     private void OnUpdatePressed()

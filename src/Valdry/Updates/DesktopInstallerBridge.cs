@@ -1,27 +1,35 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Valdry.Platform;
 
 namespace Valdry.Updates;
 
 /// <summary>
-/// The desktop's installer: it checks a package once more and stages it under the data folder
-/// ("updates/ready/" followed by its version code) for whoever installs desktop builds. It never runs what it
-/// was given.
+/// The desktop's installer: it fetches the package's signature from beside the package, checks it against the
+/// build's public key, checks the package once more and stages it under the data folder ("updates/ready/"
+/// followed by its version code, its signature beside it as ".sig"), where the next start applies it
+/// (<see cref="InstallSwitch"/>). The downloaded copy is removed once staged. It never runs what it was given.
 /// </summary>
 public sealed class DesktopInstallerBridge : IInstallerBridge
 {
+    /// <summary>The signature request, body included, must finish within this time.</summary>
+    public static readonly TimeSpan SignatureTimeout = TimeSpan.FromSeconds(20);
+
     private readonly string readyFolder;
     private readonly UpdateSettings settings;
 
     public DesktopInstallerBridge(string dataFolder, UpdateSettings settings)
     {
-        readyFolder = Path.Combine(dataFolder, "updates", "ready");
+        readyFolder = ReadyFolder(dataFolder);
         this.settings = settings;
     }
 
+    /// <summary>Where staged packages wait for the next start.</summary>
+    public static string ReadyFolder(string dataFolder) => Path.Combine(dataFolder, "updates", "ready");
+
     public int InstalledVersionCode() => settings.VersionCode;
 
-    /// <summary>Stages the package and returns the staged file's path.</summary>
+    /// <summary>Stages the package and returns the staged file's path. Blocks while the signature is fetched.</summary>
     public string Install(string path, string sha256, string certificateSha256, int versionCode, long size)
     {
         if (certificateSha256 != settings.Certificate)
@@ -32,6 +40,13 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
         if (versionCode <= settings.VersionCode)
         {
             throw new InvalidDataException($"Version {versionCode} is not newer than this build.");
+        }
+
+        var signature = FetchSignature(sha256);
+        if (!UpdateSignature.Verify(settings.PublicKey, signature, versionCode, sha256, size))
+        {
+            throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature,
+                settings.PublicKey.Length == 0 ? "this build has no update public key" : "the signature does not verify");
         }
 
         Directory.CreateDirectory(readyFolder);
@@ -45,6 +60,8 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
                 throw new InvalidDataException("The package does not have the expected size and SHA-256.");
             }
 
+            // The signature goes first: a staged package always has its signature beside it.
+            File.WriteAllBytes(staged + UpdateSignature.Suffix, signature);
             File.Move(copy, staged, overwrite: true);
         }
         finally
@@ -52,7 +69,32 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
             File.Delete(copy);
         }
 
+        File.Delete(path);
         return staged;
+    }
+
+    private byte[] FetchSignature(string sha256)
+    {
+        using var request = HttpRequest.Get(settings.ObjectsPrefix + sha256 + UpdateSignature.Suffix, SignatureTimeout,
+            redirectLimit: 0);
+        // The bridge runs on a worker thread, so it may wait here.
+        while (!request.IsDone)
+        {
+            if (request.BytesReceived > UpdateSignature.Length)
+            {
+                request.Abort();
+                throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature, "the signature is too long");
+            }
+
+            Thread.Sleep(5);
+        }
+
+        if (request.Result != HttpResult.Success || request.StatusCode != 200)
+        {
+            throw UpdateErrors.Http(UpdateErrors.PackageSignature, "no signature: " + UpdateErrors.Reason(request));
+        }
+
+        return request.Body.ToArray();
     }
 
     private static bool CopyMatching(string source, string target, long size, string sha256)

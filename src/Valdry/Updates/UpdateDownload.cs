@@ -58,7 +58,7 @@ public static class UpdateDownload
 
             if (request.Result != HttpResult.Success || request.StatusCode != 200)
             {
-                throw UpdateErrors.Http(UpdateErrors.ApkHttp);
+                throw UpdateErrors.Http(UpdateErrors.ApkHttp, UpdateErrors.Reason(request));
             }
 
             if (!await Task.Run(() => verify(part)))

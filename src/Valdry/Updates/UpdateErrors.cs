@@ -14,8 +14,30 @@ public static class UpdateErrors
     public const string ApkHttp = "APK_HTTP";
     public const string ApkSize = "APK_SIZE";
     public const string ApkIntegrity = "APK_INTEGRITY";
+    public const string PackageSignature = "PACKAGE_SIGNATURE";
 
-    internal static IOException Http(string code) => new(code);
+    /// <summary>
+    /// The line a log gets for a failure: its message, then the reasons it carries as inner errors (the
+    /// request's own error, say), so a certificate failure reads differently from a 404.
+    /// </summary>
+    public static string Describe(Exception failure)
+    {
+        var text = failure.Message;
+        for (var inner = failure.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += ": " + inner.Message;
+        }
 
-    internal static InvalidDataException InvalidData(string code) => new(code);
+        return text;
+    }
+
+    internal static IOException Http(string code, string? reason = null) =>
+        new(code, reason is null ? null : new IOException(reason));
+
+    internal static InvalidDataException InvalidData(string code, string? reason = null) =>
+        new(code, reason is null ? null : new InvalidDataException(reason));
+
+    /// <summary>Why a finished request failed: the request's own error, or the status that was not 200.</summary>
+    internal static string Reason(Valdry.Platform.HttpRequest request) =>
+        request.Error ?? $"status {request.StatusCode}";
 }

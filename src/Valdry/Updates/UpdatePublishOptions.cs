@@ -1,6 +1,9 @@
 namespace Valdry.Updates;
 
-/// <summary>What <see cref="UpdatePublisher.Publish"/> needs to publish one build.</summary>
+/// <summary>
+/// What <see cref="UpdatePublisher.Publish"/> needs to publish one build; <c>SigningKeyPath</c> names a PEM file
+/// holding the publisher's ECDSA P-256 private key.
+/// </summary>
 public sealed record UpdatePublishOptions(
     string PackagePath,
     int VersionCode,
@@ -8,4 +11,5 @@ public sealed record UpdatePublishOptions(
     string SourceSha,
     string Origin,
     string Certificate,
-    string OutputFolder);
+    string OutputFolder,
+    string SigningKeyPath);

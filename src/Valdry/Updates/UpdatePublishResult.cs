@@ -1,4 +1,4 @@
 namespace Valdry.Updates;
 
 /// <summary>What <see cref="UpdatePublisher.Publish"/> wrote.</summary>
-public sealed record UpdatePublishResult(string ManifestPath, string PackagePath, UpdateManifest Manifest);
+public sealed record UpdatePublishResult(string ManifestPath, string PackagePath, string SignaturePath, UpdateManifest Manifest);

@@ -3,16 +3,16 @@ using System.Security.Cryptography;
 namespace Valdry.Updates;
 
 /// <summary>
-/// Writes what the update server serves for one build: the package under its content address and the
-/// manifest that points at it, laid out as their URL paths under the output folder, ready for any static
+/// Writes what the update server serves for one build: the package under its content address, its signature
+/// beside it and the manifest that points at it, laid out as their URL paths under the output folder, ready for any static
 /// HTTPS server.
 /// </summary>
 public static class UpdatePublisher
 {
     /// <summary>
     /// Publishes the package. Throws <see cref="ArgumentException"/> with a message for the user when an option
-    /// is unusable; file-system errors propagate. The package is written before the manifest, so a server never
-    /// points at a package it does not have.
+    /// is unusable; file-system errors propagate. The package and its signature are written before the manifest,
+    /// so a server never points at a package it does not have. The key's text is never part of any message.
     /// </summary>
     public static UpdatePublishResult Publish(UpdatePublishOptions options)
     {
@@ -32,6 +32,9 @@ public static class UpdatePublisher
         Require(package.Exists, $"No package at {options.PackagePath}.");
         Require(package.Length is >= 1 and <= UpdateManifest.MaxSize,
             $"The package must hold 1 to {UpdateManifest.MaxSize} bytes.");
+
+        Require(File.Exists(options.SigningKeyPath), $"No signing key at {options.SigningKeyPath}.");
+        var keyPem = File.ReadAllText(options.SigningKeyPath);
 
         var root = Path.GetFullPath(options.OutputFolder);
         string sha256;
@@ -59,7 +62,20 @@ public static class UpdatePublisher
         // The game reads the manifest with the same rules; a manifest it would refuse is never published.
         UpdateManifest.Parse(json, settings);
 
+        byte[] signature;
+        try
+        {
+            signature = UpdateSignature.Sign(keyPem, options.VersionCode, sha256, package.Length);
+        }
+        catch (Exception failure) when (failure is ArgumentException or CryptographicException)
+        {
+            // The reader's message could quote the file; only its name is told.
+            throw new ArgumentException(
+                $"The signing key in {options.SigningKeyPath} is not a PEM ECDSA P-256 private key.", nameof(options));
+        }
+
         var objectPath = LocalPath(root, settings.ObjectsPrefix + sha256, settings);
+        var signaturePath = objectPath + UpdateSignature.Suffix;
         var manifestPath = LocalPath(root, settings.ManifestUrl, settings);
         WriteAtomically(objectPath, temporary =>
         {
@@ -69,8 +85,9 @@ public static class UpdatePublisher
                 throw new IOException($"The package changed while it was being published: {options.PackagePath}");
             }
         });
+        WriteAtomically(signaturePath, temporary => File.WriteAllBytes(temporary, signature));
         WriteAtomically(manifestPath, temporary => File.WriteAllText(temporary, json));
-        return new UpdatePublishResult(manifestPath, objectPath, manifest);
+        return new UpdatePublishResult(manifestPath, objectPath, signaturePath, manifest);
     }
 
     private static void Require(bool condition, string message)

@@ -5,7 +5,8 @@ namespace Valdry.Updates;
 
 /// <summary>
 /// Where updates come from and what they must be signed with, fixed when the game is built
-/// (<c>-p:ValdryUpdateOrigin=... -p:ValdryUpdateCertificate=... -p:ValdryVersionCode=...</c>). The origin can be
+/// (<c>-p:ValdryUpdateOrigin=... -p:ValdryUpdateCertificate=... -p:ValdryUpdatePublicKey=... -p:ValdryVersionCode=...</c>).
+/// The origin can be
 /// replaced at start-up, before the update flow runs, with <see cref="OverrideOrigin"/>; for a server on this
 /// machine the certificate can be replaced with it (<see cref="OverrideLocalServer"/>).
 /// </summary>
@@ -16,11 +17,12 @@ public sealed partial class UpdateSettings
 
     private static UpdateSettings? current;
 
-    private UpdateSettings(string origin, string certificate, int versionCode)
+    private UpdateSettings(string origin, string certificate, int versionCode, string publicKey)
     {
         Origin = origin;
         Certificate = certificate;
         VersionCode = versionCode;
+        PublicKey = publicKey;
     }
 
     /// <summary>Scheme, host and port of the update server with no trailing slash; empty when none is set.</summary>
@@ -31,6 +33,12 @@ public sealed partial class UpdateSettings
 
     /// <summary>The build number of this build, on the manifests' <c>versionCode</c> scale.</summary>
     public int VersionCode { get; }
+
+    /// <summary>
+    /// The publisher's ECDSA P-256 public key (base64 of its SubjectPublicKeyInfo) that desktop packages must be
+    /// signed with; empty when the build has none, and then no desktop package is ever staged.
+    /// </summary>
+    public string PublicKey { get; }
 
     /// <summary>False when the build names no update server: the update flow is not started at all.</summary>
     public bool IsConfigured => Origin.Length > 0;
@@ -61,7 +69,7 @@ public sealed partial class UpdateSettings
         current = Build.WithLocalServer(origin, certificate);
 
     /// <summary>Settings for the given values; throws <see cref="ArgumentException"/> if they are unusable.</summary>
-    public static UpdateSettings Create(string origin, string certificate, int versionCode)
+    public static UpdateSettings Create(string origin, string certificate, int versionCode, string publicKey = "")
     {
         var normalised = NormaliseOrigin(origin);
         if (normalised.Length > 0 && !Sha256Pattern().IsMatch(certificate))
@@ -70,10 +78,16 @@ public sealed partial class UpdateSettings
                 "The update certificate must be 64 lowercase hexadecimal digits.", nameof(certificate));
         }
 
-        return new UpdateSettings(normalised, certificate, versionCode);
+        if (publicKey.Length > 0 && !UpdateSignature.IsPublicKey(publicKey))
+        {
+            throw new ArgumentException(
+                "The update public key must be an ECDSA P-256 key, base64 of its SubjectPublicKeyInfo.", nameof(publicKey));
+        }
+
+        return new UpdateSettings(normalised, certificate, versionCode, publicKey);
     }
 
-    public UpdateSettings WithOrigin(string origin) => Create(origin, Certificate, VersionCode);
+    public UpdateSettings WithOrigin(string origin) => Create(origin, Certificate, VersionCode, PublicKey);
 
     /// <summary>
     /// These settings with another server and certificate, where the server is on this machine (127.0.0.1, ::1 or
@@ -82,7 +96,7 @@ public sealed partial class UpdateSettings
     /// </summary>
     public UpdateSettings WithLocalServer(string origin, string certificate)
     {
-        var settings = Create(origin, certificate, VersionCode);
+        var settings = Create(origin, certificate, VersionCode, PublicKey);
         if (!settings.IsConfigured || !NamesThisMachine(origin))
         {
             throw new ArgumentException(
@@ -150,6 +164,7 @@ public sealed partial class UpdateSettings
         return Create(
             metadata.GetValueOrDefault("Valdry.UpdateOrigin", ""),
             metadata.GetValueOrDefault("Valdry.UpdateCertificate", ""),
-            int.Parse(metadata.GetValueOrDefault("Valdry.VersionCode", "0"), System.Globalization.CultureInfo.InvariantCulture));
+            int.Parse(metadata.GetValueOrDefault("Valdry.VersionCode", "0"), System.Globalization.CultureInfo.InvariantCulture),
+            metadata.GetValueOrDefault("Valdry.UpdatePublicKey", ""));
     }
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Valdry.Tests.Platform;
 using Valdry.Updates;
 
 namespace Valdry.Tests.Updates;
@@ -9,26 +10,38 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
     private static readonly string Sha = Convert.ToHexStringLower(SHA256.HashData(Package));
 
     private readonly string folder = Directory.CreateTempSubdirectory("valdry-bridge-").FullName;
+    private readonly LoopbackServer server = new();
+    private readonly SigningKey key;
     private readonly string download;
+    private readonly UpdateSettings settings;
     private readonly DesktopInstallerBridge bridge;
 
     public DesktopInstallerBridgeTests()
     {
+        key = new SigningKey(folder);
         download = Path.Combine(folder, "update.apk");
         File.WriteAllBytes(download, Package);
-        bridge = new DesktopInstallerBridge(folder,
-            UpdateSettings.Create("https://updates.valdry.test", ManifestFixture.Certificate, versionCode: 5));
+        settings = UpdateSettings.Create(server.Origin, ManifestFixture.Certificate, versionCode: 5, key.PublicKey);
+        bridge = new DesktopInstallerBridge(folder, settings);
+        ServeSignature(key.Sign(7, Package));
     }
 
     private string ReadyFolder => Path.Combine(folder, "updates", "ready");
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        server.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private void ServeSignature(byte[] signature) =>
+        server.Serve($"/no-valdry/objects/{Sha}{UpdateSignature.Suffix}", signature);
 
     [Fact]
     public void ReportsTheBuildsOwnVersionCode() => Assert.Equal(5, bridge.InstalledVersionCode());
 
     [Fact]
-    public void StagesAVerifiedPackageUnderItsVersion()
+    public void StagesASignedPackageUnderItsVersionAndDropsTheDownload()
     {
         var answer = bridge.Install(download, Sha, ManifestFixture.Certificate, 7, Package.Length);
 
@@ -36,7 +49,9 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
         Assert.Equal(staged, answer);
         Assert.NotEqual(IInstallerBridge.PermissionNeeded, answer);
         Assert.Equal(Package, File.ReadAllBytes(staged));
-        Assert.Equal(["7"], Directory.GetFiles(ReadyFolder).Select(Path.GetFileName));
+        Assert.True(UpdateSignature.Verify(key.PublicKey, File.ReadAllBytes(staged + ".sig"), 7, Sha, Package.Length));
+        Assert.Equal(["7", "7.sig"], Directory.GetFiles(ReadyFolder).Select(Path.GetFileName).Order());
+        Assert.False(File.Exists(download));
     }
 
     [Theory]
@@ -44,10 +59,43 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
     [InlineData("digest")]
     [InlineData("certificate")]
     [InlineData("older")]
+    [InlineData("changed byte")]
+    [InlineData("other key")]
+    [InlineData("other version signed")]
+    [InlineData("no signature")]
+    [InlineData("long signature")]
+    [InlineData("build without key")]
     public void RefusesAPackageThatDoesNotMatchAndStagesNothing(string mismatch)
     {
         var oneDigitOff = (Sha[0] == '0' ? "1" : "0") + Sha[1..];
-        Assert.ThrowsAny<Exception>(() => bridge.Install(download,
+        var installer = bridge;
+        switch (mismatch)
+        {
+            case "changed byte":
+                // Signed and described as the original; the file on disk differs in one byte.
+                var changed = (byte[])Package.Clone();
+                changed[1234] ^= 1;
+                File.WriteAllBytes(download, changed);
+                break;
+            case "other key":
+                ServeSignature(new SigningKey(folder).Sign(7, Package));
+                break;
+            case "other version signed":
+                ServeSignature(key.Sign(6, Package));
+                break;
+            case "no signature":
+                server.Serve($"/no-valdry/objects/{Sha}{UpdateSignature.Suffix}", [], status: 404);
+                break;
+            case "long signature":
+                ServeSignature([.. key.Sign(7, Package), .. new byte[100]]);
+                break;
+            case "build without key":
+                installer = new DesktopInstallerBridge(folder,
+                    UpdateSettings.Create(server.Origin, ManifestFixture.Certificate, versionCode: 5));
+                break;
+        }
+
+        Assert.ThrowsAny<Exception>(() => installer.Install(download,
             mismatch == "digest" ? oneDigitOff : Sha,
             mismatch == "certificate" ? new string('a', 64) : ManifestFixture.Certificate,
             mismatch == "older" ? 5 : 7,

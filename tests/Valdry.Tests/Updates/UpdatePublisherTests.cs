@@ -12,18 +12,21 @@ public sealed class UpdatePublisherTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("valdry-publish-").FullName;
     private readonly string packagePath;
     private readonly string outFolder;
+    private readonly SigningKey key;
 
     public UpdatePublisherTests()
     {
         packagePath = Path.Combine(folder, "valdry-1.2.3.tar.gz");
         File.WriteAllBytes(packagePath, Package);
         outFolder = Path.Combine(folder, "site");
+        key = new SigningKey(folder);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private UpdatePublishOptions Options(string origin) => new(packagePath, 7, "1.2.3",
-        "89abcdef0123456789abcdef0123456789abcdef", origin, ManifestFixture.Certificate, outFolder);
+        "89abcdef0123456789abcdef0123456789abcdef", origin, ManifestFixture.Certificate, outFolder,
+        key.PemPath);
 
     [Fact]
     public void PublishedSiteIsWhatTheGameAcceptsAndInstalls()
@@ -34,18 +37,31 @@ public sealed class UpdatePublisherTests : IDisposable
 
         Assert.Equal(Path.Combine(outFolder, "no-valdry", "objects", sha), result.PackagePath);
         Assert.Equal(Path.Combine(outFolder, "no-valdry", "production", "manifest.json"), result.ManifestPath);
-        Assert.Equal(2, Directory.GetFiles(outFolder, "*", SearchOption.AllDirectories).Length);
+        Assert.Equal(result.PackagePath + ".sig", result.SignaturePath);
+        Assert.Equal(3, Directory.GetFiles(outFolder, "*", SearchOption.AllDirectories).Length);
+        Assert.True(UpdateSignature.Verify(key.PublicKey, File.ReadAllBytes(result.SignaturePath), 7, sha, Package.Length));
 
-        // Served as it stands, the site takes the game from the offer to a staged package.
+        // Served as it stands, the site takes the desktop game from the offer to a staged package.
         server.ServeFolder(outFolder);
         var driver = new PromptDriver(folder);
-        var settings = UpdateSettings.Create(server.Origin, ManifestFixture.Certificate, versionCode: 6);
+        var settings = UpdateSettings.Create(server.Origin, ManifestFixture.Certificate, versionCode: 6, key.PublicKey);
         AndroidUpdate.Bootstrap(driver.Scene, new DesktopInstallerBridge(folder, settings), settings);
         driver.RunUntil(() => driver.Message == "NO VALDRY 1.2.3 is available.");
         driver.Click(driver.UpdateButton.SceneObject);
         driver.RunUntil(() => driver.Message.StartsWith("Confirm", StringComparison.Ordinal));
 
         Assert.Equal(Package, File.ReadAllBytes(Path.Combine(folder, "updates", "ready", "7")));
+    }
+
+    [Fact]
+    public void AKeyThatIsNotAnEcdsaKeyIsRefusedWithoutQuotingIt()
+    {
+        File.WriteAllText(key.PemPath, "-----BEGIN PRIVATE KEY-----\nc2VjcmV0\n-----END PRIVATE KEY-----\n");
+
+        var problem = Assert.Throws<ArgumentException>(() => UpdatePublisher.Publish(Options("https://updates.valdry.test")));
+
+        Assert.DoesNotContain("c2VjcmV0", problem.Message);
+        Assert.False(Directory.Exists(outFolder));
     }
 
     [Theory]
@@ -55,6 +71,7 @@ public sealed class UpdatePublisherTests : IDisposable
     [InlineData("origin")]
     [InlineData("certificate")]
     [InlineData("package")]
+    [InlineData("signingKey")]
     public void RefusesUnusableOptionsAndWritesNothing(string option)
     {
         var options = Options("https://updates.valdry.test");
@@ -65,6 +82,7 @@ public sealed class UpdatePublisherTests : IDisposable
             "sourceSha" => options with { SourceSha = "abc" },
             "origin" => options with { Origin = "http://updates.valdry.test" },
             "certificate" => options with { Certificate = ManifestFixture.Certificate.ToUpperInvariant() },
+            "signingKey" => options with { SigningKeyPath = key.PemPath + ".missing" },
             _ => options with { PackagePath = packagePath + ".missing" },
         };
 

@@ -104,7 +104,12 @@ public sealed class HttpRequest : IDisposable
         }
         catch (Exception error)
         {
+            // A TLS failure says only "see inner exception" at the top; the reason is further in.
             Error = error.Message;
+            for (var inner = error.InnerException; inner is not null; inner = inner.InnerException)
+            {
+                Error += ": " + inner.Message;
+            }
         }
 
         lock (gate)

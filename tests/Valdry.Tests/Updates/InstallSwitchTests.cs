@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Valdry.Updates;
+using Xunit.Abstractions;
+
+namespace Valdry.Tests.Updates;
+
+public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly InstallLayout layout = new();
+
+    public void Dispose() => layout.Dispose();
+
+    [Fact]
+    public void AStagedBuildStartsOnTrialAndBecomesTheBuildOnceConfirmed()
+    {
+        var install = layout.Switch();
+
+        Assert.Equal(new StartChoice(2, IsTrial: true), install.Choose(1));
+        Assert.Equal("1\ntried 2\n", layout.Pointer);
+        Assert.True(layout.IsComplete(2));
+        Assert.Empty(Directory.GetFiles(layout.Ready));
+
+        Assert.True(install.Confirm(2));
+        Assert.Equal("2\n", layout.Pointer);
+        Assert.False(install.Confirm(2));
+
+        // The new build's own start finds nothing to do, and the old build is no longer kept.
+        Assert.Equal(new StartChoice(2, IsTrial: false), install.Choose(2));
+        Assert.False(Directory.Exists(install.VersionFolder(1)));
+        Assert.Empty(layout.Log.ToString());
+    }
+
+    [Fact]
+    public void ABuildThatNeverConfirmsIsRolledBackAtTheNextStartWhichSaysSo()
+    {
+        var install = layout.Switch();
+        Assert.True(install.Choose(1).IsTrial);
+
+        Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
+
+        Assert.Equal("1\n", layout.Pointer);
+        Assert.Equal("valdry: version 2 did not confirm its start; going back to version 1." + System.Environment.NewLine,
+            layout.Log.ToString());
+        Assert.False(Directory.Exists(install.VersionFolder(2)));
+        Assert.Empty(Directory.GetFiles(layout.Ready));
+        // Nothing is retried after that.
+        Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
+        Assert.True(layout.IsComplete(1));
+    }
+
+    [Theory]
+    [InlineData("changed byte", "PACKAGE_SIGNATURE: the staged package's signature does not verify")]
+    [InlineData("other key", "PACKAGE_SIGNATURE")]
+    [InlineData("not an archive", "PACKAGE_SIGNATURE")]
+    [InlineData("signed, not an archive", "could not apply version 2")]
+    public void AStagedPackageThatFailsItsChecksIsDroppedAndTheOldBuildRuns(string fault, string logged)
+    {
+        var package = (byte[])layout.Package.Clone();
+        package[package.Length / 2] ^= 1;
+        byte[] junk = [1, 2, 3, 4];
+        switch (fault)
+        {
+            case "changed byte":
+                layout.Stage(package, layout.Key.Sign(2, layout.Package));
+                break;
+            case "other key":
+                layout.Stage(layout.Package, new SigningKey(layout.Folder).Sign(2, layout.Package));
+                break;
+            case "not an archive":
+                layout.Stage(junk, layout.Key.Sign(2, layout.Package));
+                break;
+            default:
+                layout.Stage(junk, layout.Key.Sign(2, junk));
+                break;
+        }
+
+        var install = layout.Switch();
+
+        Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
+        Assert.Equal("1\n", layout.Pointer);
+        Assert.Contains(logged, layout.Log.ToString());
+        Assert.Single(layout.Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Empty(Directory.GetFiles(layout.Ready));
+        Assert.False(Directory.Exists(install.VersionFolder(2)));
+    }
+
+    /// <summary>
+    /// The switch run in a child that is killed at a random moment, 240 times over: the pointer always names a
+    /// whole build, a build on trial is whole too, and the next start always ends with a build that starts.
+    /// </summary>
+    [Fact]
+    public void ASwitchKilledAtAnyMomentAlwaysLeavesABuildThatStarts()
+    {
+        var finished = layout.Switch();
+        var timer = Stopwatch.StartNew();
+        finished.Choose(1);
+        finished.Confirm(2);
+
+        var span = Math.Max(4, (int)timer.ElapsedMilliseconds * 4);
+
+        // Four lanes side by side, sixty kills each.
+        var outcomes = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        Parallel.For(0, 4, lane =>
+        {
+            var random = new Random(lane);
+            for (var kill = 0; kill < 60; kill++)
+            {
+                var pointer = KillOneSwitch(random.Next(0, span));
+                outcomes.AddOrUpdate(pointer.Replace('\n', ' '), 1, (_, count) => count + 1);
+            }
+        });
+
+        output.WriteLine($"switch took {span / 4} ms; pointers after the kills: "
+            + string.Join(", ", outcomes.Select(outcome => $"'{outcome.Key}' {outcome.Value}")));
+    }
+
+    /// <summary>Kills a switch after <paramref name="delay"/> ms, checks what it left and returns the pointer.</summary>
+    private static string KillOneSwitch(int delay)
+    {
+        using var fresh = new InstallLayout();
+        using (var runner = Process.Start(RunnerStart(fresh))!)
+        {
+            Assert.Equal("switching", runner.StandardOutput.ReadLine());
+            Thread.Sleep(delay);
+            runner.Kill();
+            runner.WaitForExit();
+        }
+
+        var pointer = fresh.Pointer;
+        var lines = pointer.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var first = int.Parse(lines[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(fresh.IsComplete(first), pointer);
+        Assert.True(lines.Length == 1 || fresh.IsComplete(2), pointer);
+
+        // The next start, whatever it decides, runs a whole build.
+        var choice = fresh.Switch().Choose(first);
+        Assert.True(fresh.IsComplete(choice.Version), $"{pointer} then {choice}");
+        return pointer;
+    }
+
+    private static ProcessStartInfo RunnerStart(InstallLayout layout)
+    {
+        var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH")
+            ?? (Path.GetFileNameWithoutExtension(System.Environment.ProcessPath) == "dotnet" ? System.Environment.ProcessPath! : "dotnet");
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Valdry.SwitchRunner.dll"));
+        start.ArgumentList.Add(layout.Root);
+        start.ArgumentList.Add(layout.Ready);
+        start.ArgumentList.Add(layout.Key.PublicKey);
+        return start;
+    }
+}
