@@ -1,14 +1,15 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Valdry.Desktop.Bench;
+using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c> and <c>balance</c>
-/// commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
+/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c>, <c>balance</c> and
+/// <c>soak</c> commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
 internal sealed class DesktopCommandLine
@@ -36,6 +37,7 @@ internal sealed class DesktopCommandLine
     private readonly BenchCommand bench = new();
     private readonly ReplayOptions replays = new();
     private readonly BalanceCommand balance = new();
+    private readonly SoakCommand soak = new();
 
     public DesktopCommandLine()
     {
@@ -137,7 +139,7 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command, soak.Command,
         };
         foreach (var option in replays.All)
         {
@@ -151,13 +153,14 @@ internal sealed class DesktopCommandLine
     }
 
     /// <summary>Parses <paramref name="args"/> and hands the options to <paramref name="launch"/>, those of
-    /// <c>publish-update</c> to <paramref name="publish"/>, or those of <c>bench</c> to <paramref name="benchmark"/>;
-    /// returns the exit status.</summary>
+    /// <c>publish-update</c> to <paramref name="publish"/>, those of <c>bench</c> to <paramref name="benchmark"/>, or
+    /// those of <c>soak</c> to <paramref name="soakRuns"/>; returns the exit status.</summary>
     public static int Run(
         string[] args,
         Func<DesktopOptions, int> launch,
         Func<UpdatePublishOptions, int> publish,
         Func<BenchOptions, int> benchmark,
+        Func<SoakOptions, int> soakRuns,
         TextWriter output,
         TextWriter error)
     {
@@ -166,6 +169,7 @@ internal sealed class DesktopCommandLine
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));
+        commandLine.soak.Command.SetAction(parsed => soakRuns(commandLine.soak.Read(parsed)));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
