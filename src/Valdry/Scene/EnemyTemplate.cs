@@ -69,26 +69,8 @@ public static class EnemyTemplate
 
         var label = SceneParts.Label(scene, HealthLabelName, root, new Vector3(0f, horned ? 2.55f : 2.1f, 0f), 0.55f);
 
-        var player = root.AddComponent<AnimationPlayer>();
-        var body = root.AddComponent<Soldier>();
-        var driver = root.AddComponent<SoldierPoseDriver>();
-        var phased = root.AddComponent<PhasedPoseDriver>();
-        phased.inner = driver;
-        player.poseDriver = phased;
-        body.animator = player;
-        driver.soldier = body;
-        driver.rig = rig.Transform;
-        driver.pelvis = pelvis.Transform;
-        driver.spine = spine.Transform;
-        driver.neck = neck.Transform;
-        driver.shoulderL = shoulderL.Transform;
-        driver.elbowL = elbowL.Transform;
-        driver.shoulderR = shoulderR.Transform;
-        driver.elbowR = elbowR.Transform;
-        driver.hipL = hipL.Transform;
-        driver.kneeL = kneeL.Transform;
-        driver.hipR = hipR.Transform;
-        driver.kneeR = kneeR.Transform;
+        var (body, _) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
+            .Animate(root);
 
         var melee = root.AddComponent<EnemyMelee>();
         melee.body = body;

@@ -70,28 +70,10 @@ public static class SoldierTemplate
         var ak = BuildAk(scene, weapon);
         var smg = BuildSmg(scene, weapon);
 
-        var player = root.AddComponent<AnimationPlayer>();
-        var soldier = root.AddComponent<Soldier>();
-        var driver = root.AddComponent<SoldierPoseDriver>();
-        var phased = root.AddComponent<PhasedPoseDriver>();
-        phased.inner = driver;
-        player.poseDriver = phased;
-        soldier.animator = player;
+        var (soldier, driver) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
+            .Animate(root);
         soldier.akMesh = ak;
         soldier.smgMesh = smg;
-        driver.soldier = soldier;
-        driver.rig = rig.Transform;
-        driver.pelvis = pelvis.Transform;
-        driver.spine = spine.Transform;
-        driver.neck = neck.Transform;
-        driver.shoulderL = shoulderL.Transform;
-        driver.elbowL = elbowL.Transform;
-        driver.shoulderR = shoulderR.Transform;
-        driver.elbowR = elbowR.Transform;
-        driver.hipL = hipL.Transform;
-        driver.kneeL = kneeL.Transform;
-        driver.hipR = hipR.Transform;
-        driver.kneeR = kneeR.Transform;
         driver.weapon = weapon.Transform;
         return soldier;
     }
