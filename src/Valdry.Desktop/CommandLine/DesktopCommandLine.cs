@@ -43,7 +43,7 @@ internal sealed class DesktopCommandLine
     {
         window = new Option<WindowSize?>("--window")
         {
-            Description = $"Window size in pixels, WIDTHxHEIGHT (default {WindowSize.Default}; {WindowSize.Smallest} to {WindowSize.Largest} each way).",
+            Description = $"Window size in pixels, WIDTHxHEIGHT, {WindowSize.Smallest} to {WindowSize.Largest} each way (default: the size the window was left at, else {WindowSize.Default}).",
             HelpName = "WxH",
             CustomParser = OptionParsers.Window,
         };
