@@ -68,12 +68,12 @@ public sealed class EnemyTargetSnapshot
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < count; i++)
         {
-            var unit = units[i]!;
+            // The distance first: it is cheaper than asking the soldier and rules most of them out.
             var distance = Vector3.DistanceSquared(positions[i], from);
-            if (unit.Alive && distance < bestDistance)
+            if (distance < bestDistance && units[i]!.Alive)
             {
                 bestDistance = distance;
-                best = unit;
+                best = units[i];
             }
         }
 
@@ -104,13 +104,7 @@ public sealed class EnemyTargetSnapshot
         var clearanceSquared = clearance * clearance;
         for (var i = 0; i < length; i++)
         {
-            var unit = Unit(army!, i);
             var position = Position(army!, i);
-            if (!unit.Alive || barrier.Blocks(from, position))
-            {
-                continue;
-            }
-
             var offset = Horizontal(position - from);
             var along = Vector3.Dot(direction, offset);
             if (along <= 0f)
@@ -125,7 +119,8 @@ public sealed class EnemyTargetSnapshot
             }
 
             var hit = MathF.Max(0f, along - MathF.Sqrt(MathF.Max(0f, clearanceSquared - perpendicularSquared)));
-            if (hit < best)
+            var unit = Unit(army!, i);
+            if (hit < best && unit.Alive && !barrier.Blocks(from, position))
             {
                 best = hit;
                 answer = unit;
@@ -155,11 +150,6 @@ public sealed class EnemyTargetSnapshot
             for (var i = 0; i < length; i++)
             {
                 var position = Position(army, i);
-                if (!Unit(army, i).Alive || barrier.Blocks(from, position))
-                {
-                    continue;
-                }
-
                 var offset = Horizontal(from - position);
                 var c = offset.LengthSquared() - clearanceSquared;
                 if (c <= 0f)
@@ -175,7 +165,7 @@ public sealed class EnemyTargetSnapshot
                 }
 
                 var s = (-b - MathF.Sqrt(discriminant)) / a;
-                if (s >= 0f && s < t)
+                if (s >= 0f && s < t && Unit(army, i).Alive && !barrier.Blocks(from, position))
                 {
                     t = MathF.Max(s - 1e-5f, 0f);
                 }
