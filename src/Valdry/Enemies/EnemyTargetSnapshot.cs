@@ -12,12 +12,19 @@ public sealed class EnemyTargetSnapshot
 {
     public const int Capacity = 64;
 
+    // Room for rounding in the early rejections, far above a float's error at lane distances.
+    private const float Slack = 1e-3f;
+
     private static readonly ProfilerMarker CaptureMarker = new("Valdry.Enemy.TargetSnapshot");
 
     private readonly Soldier?[] units = new Soldier?[Capacity];
     private readonly Vector3[] positions = new Vector3[Capacity];
     private ArmyController? owner;
     private int count;
+    // The rearmost captured soldier's z, good while the squad has lost nobody since the capture.
+    private float rearZ;
+    private int deathsAtCapture;
+    private bool allAliveAtCapture;
 
     /// <summary>The army the snapshot holds, or none when queries read the army directly.</summary>
     public ArmyController? Owner => owner;
@@ -37,11 +44,16 @@ public sealed class EnemyTargetSnapshot
                 return;
             }
 
+            rearZ = float.PositiveInfinity;
+            allAliveAtCapture = true;
+            deathsAtCapture = army?.Deaths ?? 0;
             for (var i = 0; i < count; i++)
             {
                 var unit = army!.Living[i];
                 units[i] = unit;
                 positions[i] = unit.Transform.Position;
+                rearZ = MathF.Min(rearZ, positions[i].Z);
+                allAliveAtCapture &= unit.Alive;
             }
         }
     }
@@ -107,7 +119,8 @@ public sealed class EnemyTargetSnapshot
             var position = Position(army!, i);
             var offset = Horizontal(position - from);
             var along = Vector3.Dot(direction, offset);
-            if (along <= 0f)
+            // A hit lies at most the clearance short of the ally, so one this far along cannot beat the best.
+            if (along <= 0f || along >= best + clearance + Slack)
             {
                 continue;
             }
@@ -147,10 +160,18 @@ public sealed class EnemyTargetSnapshot
         if (a > 1e-6f && length >= 1)
         {
             var t = 1f;
+            // The move enters no circle whose centre lies further off than the clearance plus the step, per axis.
+            var reachX = clearance + MathF.Abs(step.X) + Slack;
+            var reachZ = clearance + MathF.Abs(step.Z) + Slack;
             for (var i = 0; i < length; i++)
             {
                 var position = Position(army, i);
                 var offset = Horizontal(from - position);
+                if (MathF.Abs(offset.X) > reachX || MathF.Abs(offset.Z) > reachZ)
+                {
+                    continue;
+                }
+
                 var c = offset.LengthSquared() - clearanceSquared;
                 if (c <= 0f)
                 {
@@ -180,20 +201,38 @@ public sealed class EnemyTargetSnapshot
         var found = false;
         var minZ = float.PositiveInfinity;
         var floor = float.NegativeInfinity;
-        for (var i = 0; i < length; i++)
+        if (IsIntact(army))
         {
-            if (!Unit(army, i).Alive)
+            // Everyone captured still stands: the rear is known and only the allies in the column need a look.
+            found = count > 0;
+            minZ = rearZ;
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                var position = positions[i];
+                var dx = proposed.X - position.X;
+                if (MathF.Abs(dx) < clearance && !barrier.Blocks(proposed, position))
+                {
+                    floor = MathF.Max(floor, position.Z + MathF.Sqrt(clearanceSquared - dx * dx));
+                }
             }
-
-            var position = Position(army, i);
-            found = true;
-            minZ = MathF.Min(minZ, position.Z);
-            var dx = proposed.X - position.X;
-            if (MathF.Abs(dx) < clearance && !barrier.Blocks(proposed, position))
+        }
+        else
+        {
+            for (var i = 0; i < length; i++)
             {
-                floor = MathF.Max(floor, position.Z + MathF.Sqrt(clearanceSquared - dx * dx));
+                if (!Unit(army, i).Alive)
+                {
+                    continue;
+                }
+
+                var position = Position(army, i);
+                found = true;
+                minZ = MathF.Min(minZ, position.Z);
+                var dx = proposed.X - position.X;
+                if (MathF.Abs(dx) < clearance && !barrier.Blocks(proposed, position))
+                {
+                    floor = MathF.Max(floor, position.Z + MathF.Sqrt(clearanceSquared - dx * dx));
+                }
             }
         }
 
@@ -204,6 +243,11 @@ public sealed class EnemyTargetSnapshot
 
         return proposed;
     }
+
+    /// <summary>True while the snapshot holds this army and every soldier it captured is still alive: soldiers
+    /// fall only through the army's damage, which counts each death, and none joins between capture and release.</summary>
+    private bool IsIntact(ArmyController army) =>
+        owner == army && allAliveAtCapture && army.Deaths == deathsAtCapture && army.Count == count;
 
     private int Length(ArmyController army) => owner == army ? count : army.Count;
 
