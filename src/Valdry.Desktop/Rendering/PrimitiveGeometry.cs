@@ -23,7 +23,7 @@ internal static class PrimitiveGeometry
     }).OrientToNormals();
 
     /// <summary>The same shape with fewer facets, for instances only a few pixels across: there the facets cannot
-    /// be told apart, and a far horde is hundreds of them. None for shapes that are already a handful of faces.</summary>
+    /// be told apart, and a far horde is hundreds of them. None for the cube and the plane, already a few faces.</summary>
     public static MeshGeometry? BuildCoarse(PrimitiveMesh kind) => (kind switch
     {
         PrimitiveMesh.Sphere => Sphere(CoarseSegments, 4),
