@@ -73,9 +73,7 @@ internal sealed class SolidPass : IDisposable
     public void Begin(Platform.Camera camera, int screenHeight)
     {
         cameraPosition = camera.Transform.Position;
-        var pixelsPerUnit = screenHeight / (2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
-        var factor = pixelsPerUnit / CoarseBelowPixels;
-        coarseFactorSquared = factor * factor;
+        coarseFactorSquared = CoarseFactorSquared(camera.fieldOfView, screenHeight);
         foreach (var slot in used)
         {
             slot.Opaque.Clear();
@@ -94,7 +92,7 @@ internal sealed class SolidPass : IDisposable
         }
 
         var world = renderer.Transform.LocalToWorld;
-        if (renderer.mesh is null && coarse[(int)renderer.primitive] is { } twin && IsSmallOnScreen(world))
+        if (renderer.mesh is null && coarse[(int)renderer.primitive] is { } twin && IsSmallOnScreen(world, cameraPosition, coarseFactorSquared))
         {
             slot = twin;
         }
@@ -160,16 +158,26 @@ internal sealed class SolidPass : IDisposable
         stats.AddGeometry((long)slot.Mesh.TriangleCount * instances.Count, (long)slot.Mesh.VertexCount * instances.Count);
     }
 
-    /// <summary>Whether the unit shape under <paramref name="world"/>, at its widest, spans fewer pixels than the
-    /// threshold; compared squared, so no root is taken per instance.</summary>
-    private bool IsSmallOnScreen(in Matrix4x4 world)
+    /// <summary>The factor <see cref="IsSmallOnScreen"/> takes for a camera of <paramref name="fieldOfView"/>
+    /// degrees (vertical) on a target <paramref name="screenHeight"/> pixels tall.</summary>
+    internal static float CoarseFactorSquared(float fieldOfView, int screenHeight)
+    {
+        var pixelsPerUnit = screenHeight / (2f * MathF.Tan(fieldOfView * (MathF.PI / 360f)));
+        var factor = pixelsPerUnit / CoarseBelowPixels;
+        return factor * factor;
+    }
+
+    /// <summary>Whether the unit shape under <paramref name="world"/>, at its widest, spans fewer pixels than
+    /// <see cref="CoarseBelowPixels"/> seen from <paramref name="camera"/>; compared squared, so no root is taken
+    /// per instance.</summary>
+    internal static bool IsSmallOnScreen(in Matrix4x4 world, Vector3 camera, float coarseFactorSquared)
     {
         var sizeSquared = MathF.Max(
             world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
             MathF.Max(
                 world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
                 world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-        var distanceSquared = Vector3.DistanceSquared(world.Translation, cameraPosition);
+        var distanceSquared = Vector3.DistanceSquared(world.Translation, camera);
         return sizeSquared * coarseFactorSquared < distanceSquared;
     }
 
