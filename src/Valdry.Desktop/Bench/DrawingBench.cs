@@ -93,6 +93,9 @@ internal sealed class DrawingBench : IDisposable
 
     private GameScene Scene(BenchCase benchCase)
     {
+        // The game holds one scene; the bench would otherwise carry every earlier case's garbage into the next
+        // case's peak memory and collections.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var scene = new GameScene { TextMeasurer = font };
         benchCase.Open(scene);
         return scene;

@@ -9,6 +9,7 @@ namespace Valdry.Desktop.Rendering;
 internal static class PrimitiveGeometry
 {
     private const int RoundSegments = 10;
+    private const int CoarseSegments = 6;
 
     public static MeshGeometry Build(PrimitiveMesh kind) => (kind switch
     {
@@ -20,6 +21,17 @@ internal static class PrimitiveGeometry
         PrimitiveMesh.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     }).OrientToNormals();
+
+    /// <summary>The same shape with fewer facets, for instances only a few pixels across: there the facets cannot
+    /// be told apart, and a far horde is hundreds of them. None for the cube and the plane, already a few faces.</summary>
+    public static MeshGeometry? BuildCoarse(PrimitiveMesh kind) => (kind switch
+    {
+        PrimitiveMesh.Sphere => Sphere(CoarseSegments, 4),
+        PrimitiveMesh.Cylinder => Cylinder(CoarseSegments),
+        PrimitiveMesh.Cone => Cone(CoarseSegments),
+        PrimitiveMesh.Torus => Torus(8, 4, 0.35f, 0.15f),
+        _ => null,
+    })?.OrientToNormals();
 
     private static MeshGeometry Cube()
     {

@@ -64,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
             world.Reserve(renderers);
         }
 
-        solids.Begin();
+        solids.Begin(camera, Raylib.GetRenderHeight());
         world.Begin(camera);
         for (var i = 0; i < renderers.Count; i++)
         {

@@ -6,12 +6,17 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// Draws every mesh renderer: one mesh per primitive kind and per procedural mesh, each drawn with one
-/// instanced call for its opaque instances and one for its see-through ones.
+/// instanced call for its opaque instances and one for its see-through ones. A round primitive that is only a
+/// few pixels across on screen is drawn with its coarse twin: the software renderer shades every vertex.
 /// </summary>
 internal sealed class SolidPass : IDisposable
 {
+    /// <summary>Below this on-screen size, in pixels across, a round primitive is drawn coarse.</summary>
+    public const float CoarseBelowPixels = 12f;
+
     private readonly LitShader shader;
     private readonly MeshSlot[] primitives;
+    private readonly MeshSlot?[] coarse;
     private readonly Dictionary<Platform.Mesh, MeshSlot> procedural = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshSlot> used = new();
 
@@ -20,11 +25,20 @@ internal sealed class SolidPass : IDisposable
         shader = LitShader.Load();
         var kinds = Enum.GetValues<PrimitiveMesh>();
         primitives = new MeshSlot[kinds.Length];
+        coarse = new MeshSlot?[kinds.Length];
         foreach (var kind in kinds)
         {
             primitives[(int)kind] = new MeshSlot(GpuMesh.Upload(PrimitiveGeometry.Build(kind)), version: 0);
+            if (PrimitiveGeometry.BuildCoarse(kind) is { } geometry)
+            {
+                coarse[(int)kind] = new MeshSlot(GpuMesh.Upload(geometry), version: 0);
+            }
         }
     }
+
+    private Vector3 cameraPosition;
+    // Squared: (pixels across per unit of size at unit distance / the coarse threshold).
+    private float coarseFactorSquared;
 
     /// <summary>Sizes every instance list for the most solids that could ever share it: each renderer of the scene
     /// counted against its mesh, since nothing is created while a run plays. Called when the scene's renderers change.</summary>
@@ -43,13 +57,23 @@ internal sealed class SolidPass : IDisposable
         {
             slot.Opaque.Reserve(count);
             slot.Clear.Reserve(count);
+            // Any of a primitive's instances may be far enough to be drawn coarse.
+            if (Array.IndexOf(primitives, slot) is var kind and >= 0 && coarse[kind] is { } twin)
+            {
+                twin.Opaque.Reserve(count);
+                twin.Clear.Reserve(count);
+            }
         }
 
-        used.Capacity = Math.Max(used.Capacity, primitives.Length + procedural.Count);
+        used.Capacity = Math.Max(used.Capacity, 2 * primitives.Length + procedural.Count);
     }
 
-    public void Begin()
+    /// <summary>Starts a frame seen from <paramref name="camera"/> on a target <paramref name="screenHeight"/>
+    /// pixels tall.</summary>
+    public void Begin(Platform.Camera camera, int screenHeight)
     {
+        cameraPosition = camera.Transform.Position;
+        coarseFactorSquared = CoarseFactorSquared(camera.fieldOfView, screenHeight);
         foreach (var slot in used)
         {
             slot.Opaque.Clear();
@@ -67,13 +91,19 @@ internal sealed class SolidPass : IDisposable
             return;
         }
 
+        var world = renderer.Transform.LocalToWorld;
+        if (renderer.mesh is null && coarse[(int)renderer.primitive] is { } twin && IsSmallOnScreen(world, cameraPosition, coarseFactorSquared))
+        {
+            slot = twin;
+        }
+
         if (slot.Opaque.Count == 0 && slot.Clear.Count == 0)
         {
             used.Add(slot);
         }
 
         var color = renderer.ResolvedColor;
-        var model = Handedness.ModelMatrix(renderer.Transform.LocalToWorld);
+        var model = Handedness.ModelMatrix(world);
         LitShader.Pack(ref model, color, renderer.sharedMaterial?.unlit ?? false);
         (color.A < 0.999f ? slot.Clear : slot.Opaque).Add(model);
     }
@@ -103,6 +133,11 @@ internal sealed class SolidPass : IDisposable
             slot.Mesh.Dispose();
         }
 
+        foreach (var slot in coarse)
+        {
+            slot?.Mesh.Dispose();
+        }
+
         foreach (var slot in procedural.Values)
         {
             slot.Mesh.Dispose();
@@ -121,6 +156,29 @@ internal sealed class SolidPass : IDisposable
         slot.Mesh.DrawInstanced(shader.Material, instances.Items, instances.Count);
         stats.AddDrawCall();
         stats.AddGeometry((long)slot.Mesh.TriangleCount * instances.Count, (long)slot.Mesh.VertexCount * instances.Count);
+    }
+
+    /// <summary>The factor <see cref="IsSmallOnScreen"/> takes for a camera of <paramref name="fieldOfView"/>
+    /// degrees (vertical) on a target <paramref name="screenHeight"/> pixels tall.</summary>
+    internal static float CoarseFactorSquared(float fieldOfView, int screenHeight)
+    {
+        var pixelsPerUnit = screenHeight / (2f * MathF.Tan(fieldOfView * (MathF.PI / 360f)));
+        var factor = pixelsPerUnit / CoarseBelowPixels;
+        return factor * factor;
+    }
+
+    /// <summary>Whether the unit shape under <paramref name="world"/>, at its widest, spans fewer pixels than
+    /// <see cref="CoarseBelowPixels"/> seen from <paramref name="camera"/>; compared squared, so no root is taken
+    /// per instance.</summary>
+    internal static bool IsSmallOnScreen(in Matrix4x4 world, Vector3 camera, float coarseFactorSquared)
+    {
+        var sizeSquared = MathF.Max(
+            world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(
+                world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+        var distanceSquared = Vector3.DistanceSquared(world.Translation, camera);
+        return sizeSquared * coarseFactorSquared < distanceSquared;
     }
 
     private MeshSlot? SlotFor(MeshRenderer renderer)

@@ -45,6 +45,7 @@ public sealed class EnemyField : Component
     private int[] approachOrder = [];
     private Vector3[] movePositions = [];
     private Vector3[] separation = [];
+    private float[] moveRadii = [];
     private Renderer? laneDivider;
     private int nextWaveIndex;
 
@@ -161,6 +162,7 @@ public sealed class EnemyField : Component
         {
             movePositions = new Vector3[entries.Count];
             separation = new Vector3[entries.Count];
+            moveRadii = new float[entries.Count];
         }
 
         nextMiniBossAt = MathF.Max(settings.miniBossRefillStart, 0f);
@@ -628,6 +630,7 @@ public sealed class EnemyField : Component
     {
         var barrier = new EnemyLaneBarrier(laneDivider);
         var n = 0;
+        var widest = 0f;
         for (var e = 0; e < entries.Count; e++)
         {
             var entry = entries[e];
@@ -637,34 +640,43 @@ public sealed class EnemyField : Component
                 continue;
             }
 
-            // Sorted by z, nearest the squad first; equal z keeps list order.
-            var z = body.Transform.Position.Z;
+            // Sorted by z, nearest the squad first; equal z keeps list order. The sort keys are the positions
+            // themselves, kept beside the order so that no comparison reaches into a body.
+            var position = body.Transform.Position;
+            var radius = entry.melee!.config.hitHalfWidth;
+            widest = MathF.Max(widest, radius);
             var slot = n;
-            while (slot > 0 && entries[approachOrder[slot - 1]].soldier!.Transform.Position.Z > z)
+            while (slot > 0 && movePositions[slot - 1].Z > position.Z)
             {
                 approachOrder[slot] = approachOrder[slot - 1];
+                movePositions[slot] = movePositions[slot - 1];
+                moveRadii[slot] = moveRadii[slot - 1];
                 slot--;
             }
 
             approachOrder[slot] = e;
+            movePositions[slot] = position;
+            moveRadii[slot] = radius;
             n++;
         }
 
-        for (var i = 0; i < n; i++)
-        {
-            movePositions[i] = entries[approachOrder[i]].soldier!.Transform.Position;
-            separation[i] = Vector3.Zero;
-        }
-
+        Array.Clear(separation, 0, n);
         var spacing = EnemySpacing;
         for (var j = 0; j < n; j++)
         {
-            var radiusJ = entries[approachOrder[j]].melee!.config.hitHalfWidth;
+            var radiusJ = moveRadii[j];
+            // Later bodies stand no nearer in z, so once one is beyond the widest reach all the rest are too.
+            var reach = 1.25f * MathF.Max(spacing, radiusJ + widest);
             for (var k = j + 1; k < n; k++)
             {
-                var minDist = 1.25f * MathF.Max(spacing, radiusJ + entries[approachOrder[k]].melee!.config.hitHalfWidth);
-                var dx = movePositions[j].X - movePositions[k].X;
                 var dz = movePositions[j].Z - movePositions[k].Z;
+                if (-dz >= reach)
+                {
+                    break;
+                }
+
+                var minDist = 1.25f * MathF.Max(spacing, radiusJ + moveRadii[k]);
+                var dx = movePositions[j].X - movePositions[k].X;
                 if (MathF.Abs(dz) >= minDist || MathF.Abs(dx) >= minDist)
                 {
                     continue;
@@ -744,7 +756,7 @@ public sealed class EnemyField : Component
         for (var i = 0; i < index; i++)
         {
             var q = movePositions[i];
-            var s = MathF.Max(spacing, radius + entries[approachOrder[i]].melee!.config.hitHalfWidth);
+            var s = MathF.Max(spacing, radius + moveRadii[i]);
             var dx = p.X - q.X;
             var dz = p.Z - q.Z;
             if (MathF.Abs(dx) < s && dx * dx + dz * dz < s * s - 1e-6f)

@@ -12,12 +12,19 @@ public sealed class EnemyTargetSnapshot
 {
     public const int Capacity = 64;
 
+    // Room for rounding in the early rejections, far above a float's error at lane distances.
+    private const float Slack = 1e-3f;
+
     private static readonly ProfilerMarker CaptureMarker = new("Valdry.Enemy.TargetSnapshot");
 
     private readonly Soldier?[] units = new Soldier?[Capacity];
     private readonly Vector3[] positions = new Vector3[Capacity];
     private ArmyController? owner;
     private int count;
+    // The rearmost captured soldier's z, good while the squad has lost nobody since the capture.
+    private float rearZ;
+    private int deathsAtCapture;
+    private bool allAliveAtCapture;
 
     /// <summary>The army the snapshot holds, or none when queries read the army directly.</summary>
     public ArmyController? Owner => owner;
@@ -37,11 +44,16 @@ public sealed class EnemyTargetSnapshot
                 return;
             }
 
+            rearZ = float.PositiveInfinity;
+            allAliveAtCapture = true;
+            deathsAtCapture = army?.Deaths ?? 0;
             for (var i = 0; i < count; i++)
             {
                 var unit = army!.Living[i];
                 units[i] = unit;
                 positions[i] = unit.Transform.Position;
+                rearZ = MathF.Min(rearZ, positions[i].Z);
+                allAliveAtCapture &= unit.Alive;
             }
         }
     }
@@ -68,12 +80,12 @@ public sealed class EnemyTargetSnapshot
         var bestDistance = float.PositiveInfinity;
         for (var i = 0; i < count; i++)
         {
-            var unit = units[i]!;
+            // The distance first: it is cheaper than asking the soldier and rules most of them out.
             var distance = Vector3.DistanceSquared(positions[i], from);
-            if (unit.Alive && distance < bestDistance)
+            if (distance < bestDistance && units[i]!.Alive)
             {
                 bestDistance = distance;
-                best = unit;
+                best = units[i];
             }
         }
 
@@ -104,16 +116,11 @@ public sealed class EnemyTargetSnapshot
         var clearanceSquared = clearance * clearance;
         for (var i = 0; i < length; i++)
         {
-            var unit = Unit(army!, i);
             var position = Position(army!, i);
-            if (!unit.Alive || barrier.Blocks(from, position))
-            {
-                continue;
-            }
-
             var offset = Horizontal(position - from);
             var along = Vector3.Dot(direction, offset);
-            if (along <= 0f)
+            // A hit lies at most the clearance short of the ally, so one this far along cannot beat the best.
+            if (along <= 0f || along >= best + clearance + Slack)
             {
                 continue;
             }
@@ -125,7 +132,8 @@ public sealed class EnemyTargetSnapshot
             }
 
             var hit = MathF.Max(0f, along - MathF.Sqrt(MathF.Max(0f, clearanceSquared - perpendicularSquared)));
-            if (hit < best)
+            var unit = Unit(army!, i);
+            if (hit < best && unit.Alive && !barrier.Blocks(from, position))
             {
                 best = hit;
                 answer = unit;
@@ -152,15 +160,18 @@ public sealed class EnemyTargetSnapshot
         if (a > 1e-6f && length >= 1)
         {
             var t = 1f;
+            // The move enters no circle whose centre lies further off than the clearance plus the step, per axis.
+            var reachX = clearance + MathF.Abs(step.X) + Slack;
+            var reachZ = clearance + MathF.Abs(step.Z) + Slack;
             for (var i = 0; i < length; i++)
             {
                 var position = Position(army, i);
-                if (!Unit(army, i).Alive || barrier.Blocks(from, position))
+                var offset = Horizontal(from - position);
+                if (MathF.Abs(offset.X) > reachX || MathF.Abs(offset.Z) > reachZ)
                 {
                     continue;
                 }
 
-                var offset = Horizontal(from - position);
                 var c = offset.LengthSquared() - clearanceSquared;
                 if (c <= 0f)
                 {
@@ -175,7 +186,7 @@ public sealed class EnemyTargetSnapshot
                 }
 
                 var s = (-b - MathF.Sqrt(discriminant)) / a;
-                if (s >= 0f && s < t)
+                if (s >= 0f && s < t && Unit(army, i).Alive && !barrier.Blocks(from, position))
                 {
                     t = MathF.Max(s - 1e-5f, 0f);
                 }
@@ -190,20 +201,38 @@ public sealed class EnemyTargetSnapshot
         var found = false;
         var minZ = float.PositiveInfinity;
         var floor = float.NegativeInfinity;
-        for (var i = 0; i < length; i++)
+        if (IsIntact(army))
         {
-            if (!Unit(army, i).Alive)
+            // Everyone captured still stands: the rear is known and only the allies in the column need a look.
+            found = count > 0;
+            minZ = rearZ;
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                var position = positions[i];
+                var dx = proposed.X - position.X;
+                if (MathF.Abs(dx) < clearance && !barrier.Blocks(proposed, position))
+                {
+                    floor = MathF.Max(floor, position.Z + MathF.Sqrt(clearanceSquared - dx * dx));
+                }
             }
-
-            var position = Position(army, i);
-            found = true;
-            minZ = MathF.Min(minZ, position.Z);
-            var dx = proposed.X - position.X;
-            if (MathF.Abs(dx) < clearance && !barrier.Blocks(proposed, position))
+        }
+        else
+        {
+            for (var i = 0; i < length; i++)
             {
-                floor = MathF.Max(floor, position.Z + MathF.Sqrt(clearanceSquared - dx * dx));
+                if (!Unit(army, i).Alive)
+                {
+                    continue;
+                }
+
+                var position = Position(army, i);
+                found = true;
+                minZ = MathF.Min(minZ, position.Z);
+                var dx = proposed.X - position.X;
+                if (MathF.Abs(dx) < clearance && !barrier.Blocks(proposed, position))
+                {
+                    floor = MathF.Max(floor, position.Z + MathF.Sqrt(clearanceSquared - dx * dx));
+                }
             }
         }
 
@@ -214,6 +243,11 @@ public sealed class EnemyTargetSnapshot
 
         return proposed;
     }
+
+    /// <summary>True while the snapshot holds this army and every soldier it captured is still alive: soldiers
+    /// fall only through the army's damage, which counts each death, and none joins between capture and release.</summary>
+    private bool IsIntact(ArmyController army) =>
+        owner == army && allAliveAtCapture && army.Deaths == deathsAtCapture && army.Count == count;
 
     private int Length(ArmyController army) => owner == army ? count : army.Count;
 

@@ -162,6 +162,30 @@ public sealed class EnemyMeleeTests
     }
 
     [Fact]
+    public void ASnapshotTakenBeforeASoldierFallsAnswersWithoutHim()
+    {
+        var scene = Ready();
+        scene.StartArmy(3);
+        scene.Army.Living[0].Transform.Position = Vector3.Zero;
+        scene.Army.Living[1].Transform.Position = new Vector3(3f, 0f, -1f);
+        scene.Army.Living[2].Transform.Position = new Vector3(-2f, 0f, 1f);
+        var taken = new EnemyTargetSnapshot();
+        var direct = new EnemyTargetSnapshot();
+        taken.Begin(scene.Army);
+        // The rearmost soldier sets the floor every enemy is held above; once he falls it must rise.
+        var rearmost = scene.Army.Living[1];
+        Assert.True(scene.Army.Damage(rearmost, rearmost.Health, 0f));
+
+        var barrier = new EnemyLaneBarrier(null);
+        for (var x = -4f; x <= 4f; x += 0.5f)
+        {
+            var from = new Vector3(x, 0f, -2f);
+            Assert.Equal(direct.ConstrainFront(scene.Army, from, from, barrier, 0.8f), taken.ConstrainFront(scene.Army, from, from, barrier, 0.8f));
+            Assert.Same(direct.FrontTarget(scene.Army, from, barrier, 0.8f), taken.FrontTarget(scene.Army, from, barrier, 0.8f));
+        }
+    }
+
+    [Fact]
     public void AMoveTowardAnAllyStopsAtItsClearanceAndAnEnemyInsideIsLiftedOut()
     {
         var scene = Ready();
