@@ -13,7 +13,8 @@ internal static class HeadlessRunner
     public static int Run(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter? error = null)
     {
         error ??= TextWriter.Null;
-        if (SessionTape.Open(options, folders, options.Start with { Notices = output }, error) is not var (scene, handle, tape))
+        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
+        if (SessionTape.Open(options, folders, options.Start with { Notices = output }, error, store: store) is not var (scene, handle, tape))
         {
             return DesktopCommandLine.UsageError;
         }

@@ -34,9 +34,12 @@ internal sealed class WindowHost
 
     public int Run()
     {
-        var store = new FileSettingsStore(folders.SettingsFile);
+        // A replay brings its own store and leaves the data folder alone.
+        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
         // Pictures and sized runs ask for their own size; a plain launch reopens the window as it was left.
-        var kept = options.Window is null && !options.Fullscreen && options.ScreenshotPath is null ? WindowPlacement.Load(store) : null;
+        var kept = store is not null && options.Window is null && !options.Fullscreen && options.ScreenshotPath is null
+            ? WindowPlacement.Load(store)
+            : null;
         using (var check = DisplayCheck.Connect())
         {
             if (check is null)

@@ -61,6 +61,34 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public void DeleteKey(string key) => dirty |= values.Remove(key);
 
+    /// <summary>Copies every key and value into <paramref name="into"/>, which it empties first.</summary>
+    public void CopyTo(Dictionary<string, string> into)
+    {
+        into.Clear();
+        foreach (var (key, value) in values)
+        {
+            into[key] = value;
+        }
+    }
+
+    /// <summary>Makes the store hold exactly <paramref name="snapshot"/>'s keys and values; the next
+    /// <see cref="Save"/> writes them if that changed anything.</summary>
+    public void Replace(Dictionary<string, string> snapshot)
+    {
+        if (values.Count == snapshot.Count && snapshot.All(pair => values.TryGetValue(pair.Key, out var value) && value == pair.Value))
+        {
+            return;
+        }
+
+        values.Clear();
+        foreach (var (key, value) in snapshot)
+        {
+            values[key] = value;
+        }
+
+        dirty = true;
+    }
+
     /// <summary>Writes the store now if anything changed since the last write. A failed write is logged and
     /// the values stay in memory for the next save: the game carries on either way.</summary>
     public void Save()

@@ -1,0 +1,129 @@
+namespace Valdry.Platform;
+
+/// <summary>
+/// The game's store during play: reads and writes are served from memory on the frame, and <see cref="Save"/> hands
+/// a copy of the values to a writer thread that makes the durable write of the file store it wraps. A run saves
+/// the progression record on every frame with a kill; a disk flush on each of those frames would stall the frame
+/// loop. Saves asked for while one is being written are merged into the next, so the file always ends as the
+/// last save asked for. <see cref="Flush"/> waits until it is on disk; <see cref="Dispose"/> flushes, then stops.
+/// </summary>
+public sealed class BackgroundSettingsStore : ISettingsStore, IDisposable
+{
+    private readonly FileSettingsStore file;
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> writing = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly Thread writer;
+    private long asked;
+    private long written;
+    private bool stopping;
+    private bool dirty;
+
+    public BackgroundSettingsStore(FileSettingsStore file)
+    {
+        this.file = file;
+        file.CopyTo(values);
+        writer = new Thread(Write) { IsBackground = true, Name = "Settings writer" };
+        writer.Start();
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string fallback = "") => values.GetValueOrDefault(key, fallback);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (!values.TryGetValue(key, out var old) || !string.Equals(old, value, StringComparison.Ordinal))
+        {
+            values[key] = value;
+            dirty = true;
+        }
+    }
+
+    public void DeleteKey(string key) => dirty |= values.Remove(key);
+
+    /// <summary>Asks for the values as they are now to be written; returns at once.</summary>
+    public void Save()
+    {
+        if (!dirty)
+        {
+            return;
+        }
+
+        dirty = false;
+        lock (gate)
+        {
+            pending.Clear();
+            foreach (var (key, value) in values)
+            {
+                pending[key] = value;
+            }
+
+            asked++;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until every save asked for so far has been written (or has failed and been logged).</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            var target = asked;
+            while (written < target)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+
+        writer.Join();
+    }
+
+    private void Write()
+    {
+        while (true)
+        {
+            long round;
+            lock (gate)
+            {
+                while (written == asked && !stopping)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (written == asked)
+                {
+                    return;
+                }
+
+                round = asked;
+                writing.Clear();
+                foreach (var (key, value) in pending)
+                {
+                    writing[key] = value;
+                }
+            }
+
+            // The file store is touched by this thread only, once it was loaded.
+            file.Replace(writing);
+            file.Save();
+            lock (gate)
+            {
+                written = round;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+}
