@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
+using Valdry.Desktop.Hosting;
+using Valdry.Desktop.Rendering;
 using Valdry.Platform;
 using Valdry.Scene;
 using Valdry.Scene.Previews;
@@ -69,17 +72,48 @@ public sealed class WindowTests(ITestOutputHelper log)
         Assert.Contains("most managed bytes allocated in a frame after warm-up: 0" + System.Environment.NewLine, result.Output);
     }
 
-    /// <summary>The course preview's own status text is formatted afresh as the lane's metres go by; what the host
-    /// adds to a frame, to read the input, draw the course and its texts and present it, must be nothing.</summary>
+    /// <summary>What the host adds to a frame of the game, to read the input, draw the world and its texts and
+    /// present it, must be nothing once the scene is warm. The scene is stepped at a fixed 1/60 s, so every run
+    /// reaches the same moments of the run (a gate collected, enemies in view) whatever the machine's speed.</summary>
     [Theory]
-    [InlineData("540x960")]
-    [InlineData("1080x1920")]
-    public void TheHostDrawsTheCourseWithoutAllocatingInSteadyFrames(string window)
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheHostDrawsTheGameWithoutAllocatingInSteadyFrames(int width, int height)
     {
-        var result = DesktopProcess.Run("--preview", "course", "--window", window, "--frames", "300", "--data-dir", DesktopProcess.TemporaryDataFolder());
-        log.WriteLine(result.Output);
-        Assert.True(result.ExitCode == 0, result.Error);
-        Assert.Contains("most managed bytes the host allocated in a frame after warm-up: 0;", result.Output);
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(width, height);
+        GameEntry.Open(host.Scene, new SceneStart(Play: true));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, "Valdry host allocation test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no window");
+            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
+            using var renderer = new SceneRenderer(font);
+            // The devices are read into an input of their own, so the scene's steering stays the game's.
+            var devices = new Input();
+            var worst = 0L;
+            for (var frame = 0; frame < 900; frame++)
+            {
+                host.RunFrame();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                InputReader.Read(devices);
+                Raylib.BeginDrawing();
+                renderer.Draw(host.Scene);
+                Raylib.EndDrawing();
+                if (frame >= 60)
+                {
+                    worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+                }
+            }
+
+            Assert.Equal(0L, worst);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 
     [Theory]

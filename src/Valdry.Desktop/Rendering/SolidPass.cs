@@ -47,9 +47,22 @@ internal sealed class SolidPass : IDisposable
         var counts = new Dictionary<MeshSlot, int>();
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is MeshRenderer mesh && SlotFor(mesh) is { } slot)
+            if (renderers[i] is not MeshRenderer mesh)
+            {
+                continue;
+            }
+
+            if (SlotFor(mesh) is { } slot)
             {
                 counts[slot] = counts.GetValueOrDefault(slot) + 1;
+            }
+
+            foreach (var alternate in mesh.alternates)
+            {
+                if (SlotFor(alternate) is { } other)
+                {
+                    counts[other] = counts.GetValueOrDefault(other) + 1;
+                }
             }
         }
 
@@ -181,14 +194,11 @@ internal sealed class SolidPass : IDisposable
         return sizeSquared * coarseFactorSquared < distanceSquared;
     }
 
-    private MeshSlot? SlotFor(MeshRenderer renderer)
-    {
-        var mesh = renderer.mesh;
-        if (mesh is null)
-        {
-            return primitives[(int)renderer.primitive];
-        }
+    private MeshSlot? SlotFor(MeshRenderer renderer) =>
+        renderer.mesh is { } mesh ? SlotFor(mesh) : primitives[(int)renderer.primitive];
 
+    private MeshSlot? SlotFor(Platform.Mesh mesh)
+    {
         if (procedural.TryGetValue(mesh, out var slot) && slot.Version == mesh.Version)
         {
             return slot;

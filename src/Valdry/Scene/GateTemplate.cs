@@ -54,6 +54,7 @@ public static class GateTemplate
 
         var glow = SceneParts.Solid(scene, "Glow", visuals, PrimitiveMesh.Plane, new Vector3(0f, 0.03f, -1f), new Vector3(1f, 1f, 1.5f), look.Add.Glow);
         glow.mesh = look.NeutralGlow;
+        glow.alternates = [look.NegativeGlow, look.NeutralGlow, look.PositiveGlow];
         presentation.groundGlow = glow.Transform;
         presentation.glowRenderer = glow;
 

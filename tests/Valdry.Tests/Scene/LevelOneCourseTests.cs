@@ -140,4 +140,18 @@ public sealed class LevelOneCourseTests
         Assert.True(run.collected >= guarded.Length);
         Assert.True(run.run.Combat.Shots > 0);
     }
+
+    [Fact]
+    public void EveryGlowAGateCanSwitchToIsPreparedWithTheScene()
+    {
+        var (_, course, _) = Build();
+        foreach (var gate in course.Course.gates)
+        {
+            var glow = gate.presentation!.glowRenderer as MeshRenderer;
+            Assert.NotNull(glow);
+            var prepared = glow.alternates.Append(glow.mesh).ToHashSet();
+            Assert.Superset(new HashSet<Mesh?> { gate.presentation.negativeGlow, gate.presentation.neutralGlow, gate.presentation.positiveGlow }
+                .Where(mesh => mesh is not null).ToHashSet(), prepared);
+        }
+    }
 }

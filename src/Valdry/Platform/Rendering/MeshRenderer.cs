@@ -10,6 +10,10 @@ public sealed class MeshRenderer : Renderer
     /// <summary>When set, drawn instead of <see cref="primitive"/>.</summary>
     public Mesh? mesh;
 
+    /// <summary>The other meshes this renderer may be switched to while a run plays (a gate's glow by its sign), so
+    /// that the host can prepare them with the scene instead of in the middle of a run.</summary>
+    public Mesh[] alternates = [];
+
     public override Bounds Bounds
     {
         get
