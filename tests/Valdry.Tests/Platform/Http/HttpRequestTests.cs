@@ -6,6 +6,7 @@ using Valdry.Platform;
 
 namespace Valdry.Tests.Platform;
 
+[Collection(TimingCollection.Name)]
 public sealed class HttpRequestTests : IDisposable
 {
     private static readonly TimeSpan Long = TimeSpan.FromSeconds(10);
