@@ -38,24 +38,24 @@ public static class BridgeScenery
         var middle = length * 0.5f - RoadBehind;
         var far = length - RoadBehind;
 
-        SceneParts.Solid(scene, "Road", root, PrimitiveMesh.Cube, new Vector3(0f, -DeckThickness * 0.5f, middle),
+        SceneBlocks.Solid(scene, "Road", root, PrimitiveMesh.Cube, new Vector3(0f, -DeckThickness * 0.5f, middle),
             new Vector3(bridge.roadWidth, DeckThickness, length), look.Asphalt);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var tag = side < 0f ? " L" : " R";
-            SceneParts.Solid(scene, "Edge line" + tag, root, PrimitiveMesh.Cube, new Vector3(side * (half - 0.3f), 0.01f, middle),
+            SceneBlocks.Solid(scene, "Edge line" + tag, root, PrimitiveMesh.Cube, new Vector3(side * (half - 0.3f), 0.01f, middle),
                 new Vector3(0.14f, 0.02f, length), look.Marking);
-            SceneParts.Solid(scene, "Curb" + tag, root, PrimitiveMesh.Cube, new Vector3(side * (half + 0.15f), 0.15f, middle),
+            SceneBlocks.Solid(scene, "Curb" + tag, root, PrimitiveMesh.Cube, new Vector3(side * (half + 0.15f), 0.15f, middle),
                 new Vector3(0.3f, 0.3f, length), look.Curb);
-            SceneParts.Solid(scene, "Rail" + tag, root, PrimitiveMesh.Cube, new Vector3(side * (half + 0.2f), 1.05f, middle),
+            SceneBlocks.Solid(scene, "Rail" + tag, root, PrimitiveMesh.Cube, new Vector3(side * (half + 0.2f), 1.05f, middle),
                 new Vector3(0.1f, 0.1f, length), look.Cable);
         }
 
         // The divider is one long low wall: the enemies read its renderer's bounds as the lane barrier.
-        bridge.divider = SceneParts.Solid(scene, DividerName, root, PrimitiveMesh.Cube, new Vector3(LaneLayout.DividerX, 0.3f, middle),
+        bridge.divider = SceneBlocks.Solid(scene, DividerName, root, PrimitiveMesh.Cube, new Vector3(LaneLayout.DividerX, 0.3f, middle),
             new Vector3(0.3f, 0.6f, length), look.Divider).SceneObject;
 
-        var water = SceneParts.Solid(scene, "Water", root, PrimitiveMesh.Plane, new Vector3(0f, WaterY, middle + 150f),
+        var water = SceneBlocks.Solid(scene, "Water", root, PrimitiveMesh.Plane, new Vector3(0f, WaterY, middle + 150f),
             new Vector3(900f, 1f, 1400f), look.Water);
         bridge.water = water;
 
@@ -63,11 +63,11 @@ public static class BridgeScenery
         var mainCentre = (LaneLayout.DividerX + half) * 0.5f;
         for (var z = -RoadBehind - MarkingPeriod; z < far - MarkingPeriod; z += MarkingPeriod)
         {
-            SceneParts.Solid(scene, "Dash", markings, PrimitiveMesh.Cube, new Vector3(mainCentre, 0.015f, z + MarkingPeriod),
+            SceneBlocks.Solid(scene, "Dash", markings, PrimitiveMesh.Cube, new Vector3(mainCentre, 0.015f, z + MarkingPeriod),
                 new Vector3(0.16f, 0.02f, 2.2f), look.Marking);
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                SceneParts.Solid(scene, "Rail post", markings, PrimitiveMesh.Cube, new Vector3(side * (half + 0.2f), 0.55f, z + MarkingPeriod),
+                SceneBlocks.Solid(scene, "Rail post", markings, PrimitiveMesh.Cube, new Vector3(side * (half + 0.2f), 0.55f, z + MarkingPeriod),
                     new Vector3(0.1f, 0.9f, 0.1f), look.Cable);
             }
         }
@@ -75,7 +75,7 @@ public static class BridgeScenery
         var structures = Scrolling(scene, "Structures", root, odometer, StructurePeriod);
         var spanTemplate = BuildSpanTemplate(scene, root, half, look);
         bridge.spanTemplate = spanTemplate;
-        var spans = SceneParts.Empty(scene, "Spans", structures, Vector3.Zero);
+        var spans = SceneBlocks.Empty(scene, "Spans", structures, Vector3.Zero);
         bridge.spansRoot = spans.Transform;
         for (var z = -SpanSpacing; z <= far - SpanSpacing * 0.25f; z += SpanSpacing)
         {
@@ -85,9 +85,9 @@ public static class BridgeScenery
             span.SetActive(true);
         }
 
-        var towers = SceneParts.Empty(scene, "Towers", structures, Vector3.Zero);
+        var towers = SceneBlocks.Empty(scene, "Towers", structures, Vector3.Zero);
         bridge.towersRoot = towers.Transform;
-        var cables = SceneParts.Empty(scene, "Cables", structures, Vector3.Zero);
+        var cables = SceneBlocks.Empty(scene, "Cables", structures, Vector3.Zero);
         bridge.cablesRoot = cables.Transform;
         for (var z = SpanSpacing; z <= far; z += StructurePeriod)
         {
@@ -104,7 +104,7 @@ public static class BridgeScenery
 
     private static SceneObject Scrolling(GameScene scene, string name, SceneObject parent, RunOdometer odometer, float period)
     {
-        var scrolling = SceneParts.Empty(scene, name, parent, Vector3.Zero);
+        var scrolling = SceneBlocks.Empty(scene, name, parent, Vector3.Zero);
         var scroll = scrolling.AddComponent<ScrollingScenery>();
         scroll.odometer = odometer;
         scroll.period = period;
@@ -114,33 +114,33 @@ public static class BridgeScenery
     // A pair of piers from the water up to a cross beam under the deck.
     private static SceneObject BuildSpanTemplate(GameScene scene, SceneObject parent, float half, CourseMaterials look)
     {
-        var span = SceneParts.Empty(scene, "Span template", parent, Vector3.Zero);
+        var span = SceneBlocks.Empty(scene, "Span template", parent, Vector3.Zero);
         span.SetActive(false);
         var pierHeight = -DeckThickness - WaterY;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            SceneParts.Solid(scene, side < 0f ? "Pier L" : "Pier R", span, PrimitiveMesh.Cube,
+            SceneBlocks.Solid(scene, side < 0f ? "Pier L" : "Pier R", span, PrimitiveMesh.Cube,
                 new Vector3(side * (half - 1.6f), WaterY + pierHeight * 0.5f, 0f), new Vector3(1.4f, pierHeight, 1.8f), look.Concrete);
         }
 
-        SceneParts.Solid(scene, "Cross beam", span, PrimitiveMesh.Cube, new Vector3(0f, -DeckThickness - 0.35f, 0f),
+        SceneBlocks.Solid(scene, "Cross beam", span, PrimitiveMesh.Cube, new Vector3(0f, -DeckThickness - 0.35f, 0f),
             new Vector3(half * 2f + 0.6f, 0.7f, 1.4f), look.Concrete);
         return span;
     }
 
     private static void BuildTower(GameScene scene, SceneObject parent, float z, CourseMaterials look)
     {
-        var tower = SceneParts.Empty(scene, "Tower", parent, new Vector3(0f, 0f, z));
+        var tower = SceneBlocks.Empty(scene, "Tower", parent, new Vector3(0f, 0f, z));
         var height = TowerTop - WaterY;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            SceneParts.Solid(scene, side < 0f ? "Leg L" : "Leg R", tower, PrimitiveMesh.Cube,
+            SceneBlocks.Solid(scene, side < 0f ? "Leg L" : "Leg R", tower, PrimitiveMesh.Cube,
                 new Vector3(side * TowerX, WaterY + height * 0.5f, 0f), new Vector3(0.9f, height, 1.1f), look.Steel);
         }
 
         foreach (var y in (ReadOnlySpan<float>)[TowerTop - 0.6f, TowerTop - 7f])
         {
-            SceneParts.Solid(scene, "Tower beam", tower, PrimitiveMesh.Cube, new Vector3(0f, y, 0f),
+            SceneBlocks.Solid(scene, "Tower beam", tower, PrimitiveMesh.Cube, new Vector3(0f, y, 0f),
                 new Vector3(TowerX * 2f + 0.9f, 0.8f, 0.9f), look.Steel);
         }
     }
@@ -161,7 +161,7 @@ public static class BridgeScenery
 
             for (var i = 0; i < CableSegments; i++)
             {
-                SceneParts.Beam(scene, "Cable", parent, CableAt(i / (float)CableSegments), CableAt((i + 1) / (float)CableSegments), 0.16f, look.Cable);
+                SceneBlocks.Beam(scene, "Cable", parent, CableAt(i / (float)CableSegments), CableAt((i + 1) / (float)CableSegments), 0.16f, look.Cable);
             }
 
             for (var z = fromZ + HangerSpacing; z < toZ - 0.01f; z += HangerSpacing)
@@ -169,7 +169,7 @@ public static class BridgeScenery
                 var point = CableAt((z - fromZ) / (toZ - fromZ));
                 if (point.Y - deckY > 0.3f)
                 {
-                    SceneParts.Beam(scene, "Hanger", parent, point, new Vector3(point.X, deckY, z), 0.05f, look.Cable);
+                    SceneBlocks.Beam(scene, "Hanger", parent, point, new Vector3(point.X, deckY, z), 0.05f, look.Cable);
                 }
             }
         }

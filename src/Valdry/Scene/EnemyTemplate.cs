@@ -31,7 +31,7 @@ public static class EnemyTemplate
         root.SetActive(false);
         root.Transform.LocalScale = Vector3.One * config.scale;
 
-        SceneParts.Shadow(scene, root, horned ? 1.9f : 2f);
+        SceneBlocks.Shadow(scene, root, horned ? 1.9f : 2f);
 
         // The rig carries the silhouette: the pose driver moves and turns it but never scales it.
         var rig = Joint(scene, "Rig", root, Vector3.Zero);
@@ -67,7 +67,7 @@ public static class EnemyTemplate
         var (shoulderL, elbowL) = Arm(scene, parts, spine, "L", -1f, skin, horned);
         var (shoulderR, elbowR) = Arm(scene, parts, spine, "R", 1f, skin, horned);
 
-        var label = SceneParts.Label(scene, HealthLabelName, root, new Vector3(0f, horned ? 2.55f : 2.1f, 0f), 0.55f);
+        var label = SceneBlocks.Label(scene, HealthLabelName, root, new Vector3(0f, horned ? 2.55f : 2.1f, 0f), 0.55f);
 
         var (body, _) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
             .Animate(root);
@@ -110,11 +110,11 @@ public static class EnemyTemplate
         parts.Add(Part(scene, name, parent, shape, position, size, material, rotation));
 
     private static SceneObject Joint(GameScene scene, string name, SceneObject parent, Vector3 position) =>
-        SceneParts.Empty(scene, name, parent, position);
+        SceneBlocks.Empty(scene, name, parent, position);
 
     private static MeshRenderer Part(GameScene scene, string name, SceneObject parent, PrimitiveMesh shape, Vector3 position, Vector3 size, Material material, Quaternion? rotation = null)
     {
-        var renderer = SceneParts.Solid(scene, name, parent, shape, position, size, material);
+        var renderer = SceneBlocks.Solid(scene, name, parent, shape, position, size, material);
         renderer.Transform.LocalRotation = rotation ?? Quaternion.Identity;
         return renderer;
     }

@@ -31,28 +31,28 @@ public static class GateTemplate
 
     public static Gate Build(GameScene scene, SceneObject parent, CourseMaterials look)
     {
-        var root = SceneParts.Empty(scene, Name, parent, Vector3.Zero);
+        var root = SceneBlocks.Empty(scene, Name, parent, Vector3.Zero);
         root.SetActive(false);
         var gate = root.AddComponent<Gate>();
         var presentation = root.AddComponent<GatePresentation>();
         gate.presentation = presentation;
 
-        var visuals = SceneParts.Empty(scene, "Visuals", root, Vector3.Zero);
+        var visuals = SceneBlocks.Empty(scene, "Visuals", root, Vector3.Zero);
         gate.visuals = visuals;
-        SceneParts.Solid(scene, "Post L", visuals, PrimitiveMesh.Cube, new Vector3(-0.5f, PostHeight * 0.5f, 0f), new Vector3(Bar, PostHeight, Bar), look.FrameMetal);
-        SceneParts.Solid(scene, "Post R", visuals, PrimitiveMesh.Cube, new Vector3(0.5f, PostHeight * 0.5f, 0f), new Vector3(Bar, PostHeight, Bar), look.FrameMetal);
-        SceneParts.Solid(scene, "Top bar", visuals, PrimitiveMesh.Cube, new Vector3(0f, PostHeight, 0f), new Vector3(1f + Bar, Bar, Bar), look.FrameMetal);
-        presentation.frame = SceneParts.Solid(scene, "Panel", visuals, PrimitiveMesh.Cube, new Vector3(0f, PanelHeight * 0.5f + 0.25f, 0f),
+        SceneBlocks.Solid(scene, "Post L", visuals, PrimitiveMesh.Cube, new Vector3(-0.5f, PostHeight * 0.5f, 0f), new Vector3(Bar, PostHeight, Bar), look.FrameMetal);
+        SceneBlocks.Solid(scene, "Post R", visuals, PrimitiveMesh.Cube, new Vector3(0.5f, PostHeight * 0.5f, 0f), new Vector3(Bar, PostHeight, Bar), look.FrameMetal);
+        SceneBlocks.Solid(scene, "Top bar", visuals, PrimitiveMesh.Cube, new Vector3(0f, PostHeight, 0f), new Vector3(1f + Bar, Bar, Bar), look.FrameMetal);
+        presentation.frame = SceneBlocks.Solid(scene, "Panel", visuals, PrimitiveMesh.Cube, new Vector3(0f, PanelHeight * 0.5f + 0.25f, 0f),
             new Vector3(1f, PanelHeight, 0.05f), look.Add.Panel);
 
         // The subtitle sits at the top of the panel, over the value: the tire guarding the gate stands in front
         // of the panel's lower half as the squad comes up to it.
-        var value = SceneParts.Empty(scene, "Value", visuals, new Vector3(0f, ValueHeight, -0.12f));
+        var value = SceneBlocks.Empty(scene, "Value", visuals, new Vector3(0f, ValueHeight, -0.12f));
         presentation.valueRoot = value.Transform;
-        gate.label = SceneParts.Label(scene, "Value text", value, Vector3.Zero, 1.25f);
-        gate.subtitle = SceneParts.Label(scene, "Subtitle", visuals, new Vector3(0f, SubtitleHeight, -0.12f), SubtitleSize);
+        gate.label = SceneBlocks.Label(scene, "Value text", value, Vector3.Zero, 1.25f);
+        gate.subtitle = SceneBlocks.Label(scene, "Subtitle", visuals, new Vector3(0f, SubtitleHeight, -0.12f), SubtitleSize);
 
-        var glow = SceneParts.Solid(scene, "Glow", visuals, PrimitiveMesh.Plane, new Vector3(0f, 0.03f, -1f), new Vector3(1f, 1f, 1.5f), look.Add.Glow);
+        var glow = SceneBlocks.Solid(scene, "Glow", visuals, PrimitiveMesh.Plane, new Vector3(0f, 0.03f, -1f), new Vector3(1f, 1f, 1.5f), look.Add.Glow);
         glow.mesh = look.NeutralGlow;
         glow.alternates = [look.NegativeGlow, look.NeutralGlow, look.PositiveGlow];
         presentation.groundGlow = glow.Transform;
@@ -60,20 +60,20 @@ public static class GateTemplate
 
         var weapon = WeaponModel.Build(scene, "Weapon", visuals, new Vector3(0f, WeaponHeight, -0.1f), 1.6f, look);
         presentation.weaponPivot = weapon.Transform;
-        var halo = SceneParts.Solid(scene, "Halo", visuals, PrimitiveMesh.Torus, new Vector3(0f, WeaponHeight, 0.15f), new Vector3(1.9f), look.Weapon.Burst);
+        var halo = SceneBlocks.Solid(scene, "Halo", visuals, PrimitiveMesh.Torus, new Vector3(0f, WeaponHeight, 0.15f), new Vector3(1.9f), look.Weapon.Burst);
         halo.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         presentation.halo = halo.Transform;
         presentation.haloRenderer = halo;
 
         // A ring spreading on the road around the squad's feet: the bodies standing on it hide it, so it never
         // covers them, and it fades out as it spreads.
-        var burst = SceneParts.Empty(scene, "Reward burst", root, new Vector3(0f, RingLift, -0.2f));
-        var ring = SceneParts.Ground(scene, "Reward ring", burst, Vector3.Zero, SpriteShape.Ring, 1f, Color.White, look.Add.Burst);
+        var burst = SceneBlocks.Empty(scene, "Reward burst", root, new Vector3(0f, RingLift, -0.2f));
+        var ring = SceneBlocks.Ground(scene, "Reward ring", burst, Vector3.Zero, SpriteShape.Ring, 1f, Color.White, look.Add.Burst);
         burst.SetActive(false);
         presentation.rewardBurst = burst.Transform;
         presentation.rewardRenderer = ring;
 
-        var sparks = SceneParts.Empty(scene, "Sparks", root, new Vector3(0f, 2.2f, -0.2f));
+        var sparks = SceneBlocks.Empty(scene, "Sparks", root, new Vector3(0f, 2.2f, -0.2f));
         var emitter = sparks.AddComponent<ParticleEmitter>();
         emitter.maxParticles = 64;
         emitter.direction = new Vector3(0f, 0.7f, -1f);

@@ -49,7 +49,7 @@ internal static class ScreenStyle
     /// <summary>Places <paramref name="element"/> one way upright and another way wide, for the canvas at once.</summary>
     public static SceneObject Responsive(SceneObject element, Placement portrait, Placement landscape)
     {
-        var placement = element.AddComponent<AspectPlacement>();
+        var placement = element.AddComponent<OrientationLayout>();
         placement.portrait = portrait;
         placement.landscape = landscape;
         placement.Apply();

@@ -43,7 +43,7 @@ public static class SoldierTemplate
         root.Transform.LocalScale = Vector3.One * BodyScale;
 
         BuildPlayerMarker(scene, root);
-        SceneParts.Shadow(scene, root, ShadowSize);
+        SceneBlocks.Shadow(scene, root, ShadowSize);
 
         var rig = Joint(scene, "Rig", root, Vector3.Zero);
         var pelvis = Joint(scene, "Pelvis", rig, new Vector3(0f, SoldierPoseDriver.PelvisHeight, 0f));
@@ -154,10 +154,10 @@ public static class SoldierTemplate
     }
 
     private static SceneObject Joint(GameScene scene, string name, SceneObject parent, Vector3 position) =>
-        SceneParts.Empty(scene, name, parent, position);
+        SceneBlocks.Empty(scene, name, parent, position);
 
     private static void Part(GameScene scene, string name, SceneObject parent, PrimitiveMesh shape, Vector3 position, Vector3 size, Material material, Quaternion? rotation = null) =>
-        SceneParts.Solid(scene, name, parent, shape, position, size, material, rotation);
+        SceneBlocks.Solid(scene, name, parent, shape, position, size, material, rotation);
 
     private static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
 }

@@ -25,7 +25,7 @@ public static class TireTemplate
 
     public static TireObstacle Build(GameScene scene, SceneObject parent, CourseMaterials look)
     {
-        var root = SceneParts.Empty(scene, Name, parent, Vector3.Zero);
+        var root = SceneBlocks.Empty(scene, Name, parent, Vector3.Zero);
         root.SetActive(false);
         var tire = root.AddComponent<TireObstacle>();
         var hitbox = root.AddComponent<BoxCollider>();
@@ -33,30 +33,30 @@ public static class TireTemplate
         hitbox.size = new Vector3(Diameter + 0.2f, StackHeight, Diameter + 0.2f);
         tire.hitbox = hitbox;
 
-        var visuals = SceneParts.Empty(scene, "Visuals", root, Vector3.Zero);
+        var visuals = SceneBlocks.Empty(scene, "Visuals", root, Vector3.Zero);
         tire.visuals = visuals;
         var ringHeight = StackHeight / Tires;
         for (var i = 0; i < Tires; i++)
         {
             // A torus's tube is 0.3 of its size across; this scale makes each tire ringHeight tall.
-            SceneParts.Solid(scene, "Tire " + (i + 1), visuals, PrimitiveMesh.Torus,
+            SceneBlocks.Solid(scene, "Tire " + (i + 1), visuals, PrimitiveMesh.Torus,
                 new Vector3(0f, ringHeight * (i + 0.5f), 0f), new Vector3(Diameter, ringHeight / 0.3f, Diameter), look.Rubber);
         }
 
-        SceneParts.Solid(scene, "Hub", visuals, PrimitiveMesh.Cylinder, new Vector3(0f, StackHeight * 0.5f - 0.05f, 0f),
+        SceneBlocks.Solid(scene, "Hub", visuals, PrimitiveMesh.Cylinder, new Vector3(0f, StackHeight * 0.5f - 0.05f, 0f),
             new Vector3(Diameter * 0.55f, StackHeight - 0.1f, Diameter * 0.55f), look.Hub);
 
         // Hits light a soft glow on the face the shots strike, not a tire: under steady fire the flash never lets
         // go, and a lit tire read as some other, cream-coloured object. The glow is clear at rest; a hit's tint
         // (the accent, clear, taken toward opaque white) shows it and fades it out again.
-        var flash = SceneParts.Empty(scene, "Hit flash", visuals, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f - 0.7f))
+        var flash = SceneBlocks.Empty(scene, "Hit flash", visuals, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f - 0.7f))
             .AddComponent<SpriteRenderer>();
         flash.shape = SpriteShape.Glow;
         flash.size = new Vector2(FlashSize, FlashSize);
         flash.sharedMaterial = Material.Unlit("Tire flash", Color.Clear);
 
-        var value = SceneParts.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
-        var label = SceneParts.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
+        var value = SceneBlocks.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
+        var label = SceneBlocks.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
         tire.label = label;
 
         // Low on the stack and toward the lane's outer edge: seen from behind, the gate this tire guards shows its
@@ -66,11 +66,11 @@ public static class TireTemplate
 
         // The presentation scales the burst object from 0.35 to 1.45; the ring inside sets its size. It spreads
         // on the road where the stack stood and fades, so it never hides the squad running up to it.
-        var burst = SceneParts.Empty(scene, "Burst", root, new Vector3(0f, 0.04f, 0f));
-        var ring = SceneParts.Ground(scene, "Burst ring", burst, Vector3.Zero, SpriteShape.Ring, Diameter * 1.3f, Color.White, look.Tire.Burst);
+        var burst = SceneBlocks.Empty(scene, "Burst", root, new Vector3(0f, 0.04f, 0f));
+        var ring = SceneBlocks.Ground(scene, "Burst ring", burst, Vector3.Zero, SpriteShape.Ring, Diameter * 1.3f, Color.White, look.Tire.Burst);
         burst.SetActive(false);
 
-        var sparks = SceneParts.Empty(scene, "Sparks", root, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f));
+        var sparks = SceneBlocks.Empty(scene, "Sparks", root, new Vector3(0f, StackHeight * 0.6f, -Diameter * 0.5f));
         var emitter = sparks.AddComponent<ParticleEmitter>();
         emitter.maxParticles = 48;
         emitter.direction = new Vector3(0f, 0.6f, -1f);

@@ -20,13 +20,13 @@ public static class CoursePreview
     {
         var run = RunAssembly.Build(scene);
         var canvas = run.Canvas.SceneObject;
-        var status = PreviewParts.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);
-        var toastAt = PreviewParts.Across(new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3);
-        var toast = PreviewParts.Label(canvas, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3, TextAlignment.Center);
+        var status = PreviewLabels.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);
+        var toastAt = PreviewLabels.Across(new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3);
+        var toast = PreviewLabels.Label(canvas, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3, TextAlignment.Center);
         toast.color = new Color(1f, 0.9f, 0.3f);
         // Wide, where the game's own toast goes: clear of the far end of the lane.
         ScreenStyle.Responsive(toast.SceneObject, toastAt, HudBuilder.WideToast);
-        var help = PreviewParts.Label(canvas, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 3, TextAlignment.Bottom);
+        var help = PreviewLabels.Label(canvas, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 3, TextAlignment.Bottom);
         help.Value = "SPACE/ENTER HIT WHAT IS IN FRONT  •  TAB AUTO FIRE\nDRAG OR LEFT/RIGHT TO STEER  •  R RESTART";
 
         var driver = scene.CreateObject("Course preview").AddComponent<CoursePreviewDriver>();

@@ -134,7 +134,7 @@ public static class DemoScene
     }
 
     private static SceneObject Solid(GameScene scene, string name, PrimitiveMesh primitive, Vector3 position, Color color) =>
-        SceneParts.Solid(scene, name, null, primitive, position, Vector3.One, new Material(name, color)).SceneObject;
+        SceneBlocks.Solid(scene, name, null, primitive, position, Vector3.One, new Material(name, color)).SceneObject;
 
     private static void Sprite(GameScene scene, SpriteShape shape, Vector3 position, Color color)
     {

@@ -30,8 +30,8 @@ public static class SquadPreview
         run.Director.Enabled = false;
 
         var canvas = run.Canvas.SceneObject;
-        var status = PreviewParts.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
-        var help = PreviewParts.Label(canvas, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 4, TextAlignment.Bottom);
+        var status = PreviewLabels.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
+        var help = PreviewLabels.Label(canvas, "Help", new Vector2(0.5f, 0f), new Vector2(0f, 20f), 18f, 4, TextAlignment.Bottom);
         help.Value = "UP/DOWN SIZE  •  TAB STATE  •  1 AK  2 SMG\nENTER KILL 3  •  3 FULL WIDTH  •  R RESET\nDRAG OR LEFT/RIGHT TO STEER";
 
         var driver = scene.CreateObject("Squad preview").AddComponent<SquadPreviewDriver>();
@@ -61,5 +61,5 @@ public static class SquadPreview
     }
 
     private static void Slab(GameScene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color) =>
-        SceneParts.Solid(scene, name, parent, PrimitiveMesh.Cube, position, size, new Material(name, color));
+        SceneBlocks.Solid(scene, name, parent, PrimitiveMesh.Cube, position, size, new Material(name, color));
 }

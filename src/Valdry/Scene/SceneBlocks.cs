@@ -4,7 +4,7 @@ using Valdry.Platform;
 namespace Valdry.Scene;
 
 /// <summary>Small building blocks for scene code: named objects with a placement and one renderer.</summary>
-internal static class SceneParts
+internal static class SceneBlocks
 {
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.62f);
 

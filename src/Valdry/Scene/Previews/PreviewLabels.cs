@@ -5,7 +5,7 @@ using Valdry.Widgets;
 namespace Valdry.Scene.Previews;
 
 /// <summary>What the squad and course previews are both built from: the outlined labels of their interface.</summary>
-internal static class PreviewParts
+internal static class PreviewLabels
 {
     /// <summary>Room kept clear at each side edge of the window.</summary>
     public const float SideMargin = 24f;

@@ -6,7 +6,7 @@ namespace Valdry.Widgets;
 /// Places its element one way while the canvas is upright and another while it is wide, so one screen can
 /// stack in a column on a phone and spread into columns on a desktop window. Applied when the shape changes.
 /// </summary>
-public sealed class AspectPlacement : Component
+public sealed class OrientationLayout : Component
 {
     public Placement portrait = Placement.Fill;
     public Placement landscape = Placement.Fill;
