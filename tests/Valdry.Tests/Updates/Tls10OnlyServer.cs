@@ -1,5 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
+
+using Valdry.Tests.Platform;
 
 namespace Valdry.Tests.Updates;
 
@@ -14,17 +15,15 @@ public sealed class Tls10OnlyServer : IDisposable
     private const byte Handshake = 22;
     private const byte Alert = 21;
 
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stopping = new();
     private readonly List<byte> alerts = [];
+    private readonly LoopbackAcceptLoop loop;
 
     public Tls10OnlyServer()
     {
-        listener.Start();
-        _ = AcceptLoopAsync();
+        loop = new LoopbackAcceptLoop(ServeAsync);
     }
 
-    public string Origin => $"https://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public string Origin => $"https://127.0.0.1:{loop.Port}";
 
     /// <summary>The description of each alert clients sent, in order.</summary>
     public IReadOnlyList<byte> Alerts
@@ -38,47 +37,25 @@ public sealed class Tls10OnlyServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        stopping.Cancel();
-        listener.Stop();
-    }
+    public void Dispose() => loop.Dispose();
 
-    private async Task AcceptLoopAsync()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-
-            _ = ServeAsync(client);
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
+    private async Task ServeAsync(TcpClient client, CancellationToken stopping)
     {
         using (client)
         {
             try
             {
                 var stream = client.GetStream();
-                var (type, _) = await ReadRecordAsync(stream);
+                var (type, _) = await ReadRecordAsync(stream, stopping);
                 if (type != Handshake)
                 {
                     return;
                 }
 
-                await stream.WriteAsync(ServerHello(), stopping.Token);
+                await stream.WriteAsync(ServerHello(), stopping);
                 while (true)
                 {
-                    var (answer, body) = await ReadRecordAsync(stream);
+                    var (answer, body) = await ReadRecordAsync(stream, stopping);
                     if (answer == Alert && body.Length == 2)
                     {
                         lock (alerts)
@@ -97,12 +74,12 @@ public sealed class Tls10OnlyServer : IDisposable
         }
     }
 
-    private async Task<(byte Type, byte[] Body)> ReadRecordAsync(NetworkStream stream)
+    private static async Task<(byte Type, byte[] Body)> ReadRecordAsync(NetworkStream stream, CancellationToken stopping)
     {
         var header = new byte[5];
-        await stream.ReadExactlyAsync(header, stopping.Token);
+        await stream.ReadExactlyAsync(header, stopping);
         var body = new byte[(header[3] << 8) | header[4]];
-        await stream.ReadExactlyAsync(body, stopping.Token);
+        await stream.ReadExactlyAsync(body, stopping);
         return (header[0], body);
     }
 

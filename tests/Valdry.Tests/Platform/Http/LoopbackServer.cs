@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
@@ -14,8 +13,7 @@ namespace Valdry.Tests.Platform;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stopping = new();
+    private readonly LoopbackAcceptLoop loop;
     private readonly ConcurrentDictionary<string, Func<Stream, CancellationToken, Task>> routes = new();
     private readonly ConcurrentQueue<string> requested = new();
     private readonly X509Certificate2? certificate;
@@ -23,11 +21,10 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer(X509Certificate2? certificate = null)
     {
         this.certificate = certificate;
-        listener.Start();
-        _ = AcceptLoopAsync();
+        loop = new LoopbackAcceptLoop(ServeClientAsync);
     }
 
-    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+    public int Port => loop.Port;
 
     public string Origin => $"{(certificate is null ? "http" : "https")}://127.0.0.1:{Port}";
 
@@ -61,31 +58,9 @@ public sealed class LoopbackServer : IDisposable
         stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\n{headers}Connection: close\r\n\r\n"),
             token).AsTask();
 
-    public void Dispose()
-    {
-        stopping.Cancel();
-        listener.Stop();
-    }
+    public void Dispose() => loop.Dispose();
 
-    private async Task AcceptLoopAsync()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-
-            _ = ServeClientAsync(client);
-        }
-    }
-
-    private async Task ServeClientAsync(TcpClient client)
+    private async Task ServeClientAsync(TcpClient client, CancellationToken stopping)
     {
         using (client)
         {
@@ -96,16 +71,16 @@ public sealed class LoopbackServer : IDisposable
                 if (secure is not null)
                 {
                     await secure.AuthenticateAsServerAsync(
-                        new SslServerAuthenticationOptions { ServerCertificate = certificate }, stopping.Token);
+                        new SslServerAuthenticationOptions { ServerCertificate = certificate }, stopping);
                     stream = secure;
                 }
 
-                var path = await ReadRequestPathAsync(stream, stopping.Token);
+                var path = await ReadRequestPathAsync(stream, stopping);
                 requested.Enqueue(path);
                 var responder = routes.GetValueOrDefault(path)
                     ?? ((s, token) => RespondAsync(s, 404, Encoding.ASCII.GetBytes("missing"), token));
-                await responder(stream, stopping.Token);
-                await stream.FlushAsync(stopping.Token);
+                await responder(stream, stopping);
+                await stream.FlushAsync(stopping);
             }
             catch (Exception)
             {
