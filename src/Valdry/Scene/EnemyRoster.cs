@@ -58,8 +58,10 @@ public sealed class EnemyRoster
         var levelTwo = new EnemyLevelTheme
         {
             tier = EnemyColorTier.Green,
-            puglinMaterial = new Material("Puglin green", new Color(0.36f, 0.66f, 0.2f)),
-            impMaterial = new Material("Imp green", new Color(0.12f, 0.3f, 0.12f)),
+
+            // A sour yellow-green, far from the squad's leaf green, so the horde never reads as more soldiers.
+            puglinMaterial = new Material("Puglin green", new Color(0.74f, 0.84f, 0.16f)),
+            impMaterial = new Material("Imp green", new Color(0.3f, 0.36f, 0.05f)),
             healthMultiplier = 1.25f,
             speedMultiplier = 1.1f,
         };

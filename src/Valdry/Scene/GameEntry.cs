@@ -12,14 +12,21 @@ public sealed class GameEntry : ISceneHandle
 {
     public const string Name = "game";
 
-    private GameEntry(AssembledRun run) => Run = run;
+    private readonly string name;
+
+    private GameEntry(AssembledRun run, string name)
+    {
+        Run = run;
+        this.name = name;
+    }
 
     public AssembledRun Run { get; }
 
     /// <summary>The QA session, when the start asked for one.</summary>
     public WebSession? QaSession { get; private init; }
 
-    public static GameEntry Open(GameScene scene, SceneStart start)
+    /// <param name="name">What the summary line starts with: the catalogue name the game was opened under.</param>
+    public static GameEntry Open(GameScene scene, SceneStart start, string name = Name)
     {
         var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
         var director = run.Director;
@@ -39,7 +46,7 @@ public sealed class GameEntry : ISceneHandle
             director.Restart();
         }
 
-        return new GameEntry(run) { QaSession = QaFront.Open(director, start) };
+        return new GameEntry(run, name) { QaSession = QaFront.Open(director, start) };
     }
 
     /// <summary>The level and its mode, the run's state and clocks, the bosses defeated, the squad and the coins.</summary>
@@ -49,7 +56,7 @@ public sealed class GameEntry : ISceneHandle
         var mode = director.IsArmyGateRush ? "gate rush" : "tire lane";
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"{Name}: level {director.SelectedLevel} ({mode}), {director.State}, run {director.Elapsed:0.0} s, progression {director.ProgressionElapsed:0.0} s, "
+            $"{name}: level {director.SelectedLevel} ({mode}), {director.State}, run {director.Elapsed:0.0} s, progression {director.ProgressionElapsed:0.0} s, "
             + $"{director.CompletedBosses} bosses defeated, {Run.Army.Count} soldiers, {director.Coins} coins");
     }
 }

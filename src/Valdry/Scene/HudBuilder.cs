@@ -7,10 +7,9 @@ namespace Valdry.Scene;
 
 /// <summary>
 /// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): balances in the top corners, the
-/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts on the road behind the
-/// squad, the steering hint near the bottom and the end panel in the centre. On a wide window the squad block moves
-/// to the top-left corner, the toast to the top-right corner and the hint closer to the bottom edge, so nothing covers
-/// the squad or the lane ahead.
+/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts on the road below the
+/// squad, the steering hint at the bottom and the end panel in the centre. On a wide window the squad block moves
+/// to the top-left corner and the toast to the top-right corner, so nothing covers the squad or the lane ahead.
 /// </summary>
 public static class HudBuilder
 {
@@ -88,9 +87,9 @@ public static class HudBuilder
 
     private static void BuildToast(SceneObject run, GameHUD hud)
     {
-        // Upright, on the road behind the squad; wide, in the top-right corner under the wallet: either way the
-        // gates, tires and enemies coming down the lane stay in view.
-        var upright = Placement.At(Bottom, new Vector2(0f, 270f), new Vector2(460f, 84f));
+        // Upright, on the road below a full squad's last rank; wide, in the top-right corner under the wallet: either
+        // way the squad and the gates, tires and enemies coming down the lane stay in view.
+        var upright = Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(460f, 84f));
         var container = ScreenStyle.Backing(run, "Toast", upright, ScreenStyle.Plate, 24f).SceneObject;
         ScreenStyle.Responsive(container, upright, WideToast);
         hud.toastContainer = container;
@@ -101,7 +100,7 @@ public static class HudBuilder
 
     private static void BuildHint(SceneObject run, GameHUD hud)
     {
-        var upright = Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(420f, 66f));
+        var upright = Placement.At(Bottom, new Vector2(0f, 60f), new Vector2(420f, 66f));
         var container = ScreenStyle.Backing(run, "Hint", upright, ScreenStyle.Plate, 33f).SceneObject;
         ScreenStyle.Responsive(container, upright, Placement.At(Bottom, new Vector2(0f, 56f), new Vector2(420f, 66f)));
         hud.hintContainer = container;

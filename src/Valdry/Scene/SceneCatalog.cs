@@ -13,7 +13,7 @@ public static class SceneCatalog
 
     private static readonly SceneEntry[] Entries =
     [
-        new(GameEntry.Name, "the game: the meta screen, then runs of level one or two", GameEntry.Open),
+        new(GameEntry.Name, "the game: the meta screen, then runs of level one or two", (scene, start) => GameEntry.Open(scene, start)),
         new("demo", "every renderer kind and a button that counts its clicks", (scene, _) =>
         {
             DemoScene.Build(scene);
@@ -27,6 +27,8 @@ public static class SceneCatalog
             (scene, _) => CoursePreview.Build(scene)),
         new(CoursePreview.ImpactName, "the course preview opened later in the run, the squad shooting a gate",
             (scene, _) => CoursePreview.Build(scene, openOnImpact: true)),
+        new(HordeMoment.Name, "level two's heaviest moment: 64 soldiers against the whole horde and the boss",
+            (scene, _) => HordeMoment.Open(scene)),
     ];
 
     public static IReadOnlyList<SceneEntry> All => Entries;

@@ -1,3 +1,4 @@
+using Valdry.Meta;
 using Valdry.Platform;
 using Valdry.Scene;
 
@@ -18,6 +19,18 @@ public sealed class SceneCatalogTests
         host.RunFrames(120);
         Assert.NotNull(host.Scene.MainCamera);
         Assert.Contains(name, handle.Summary(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void TheHordeLeavesThePlayersRecordAsItWas()
+    {
+        var store = new MemorySettingsStore();
+        var host = new HeadlessHost(new GameScene(store));
+        var horde = SceneCatalog.Find(HordeMoment.Name)!.Open(host.Scene, new SceneStart());
+        host.RunFrames(60);
+
+        Assert.Contains("level 2", horde.Summary(), StringComparison.Ordinal);
+        Assert.False(store.HasKey(PrefsProgressionStore.Key), "the horde wrote the player's record");
     }
 
     [Fact]
