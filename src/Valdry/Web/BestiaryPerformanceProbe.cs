@@ -93,7 +93,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
         _ => 26,
     };
 
-    public static int BossesFor(string name) => IsFull(name) || Prefix(name) == "J_" ? 2 : 0;
+    public static int BossesFor(string name) => IsFull(name) || Prefix(name) is "J_" ? 2 : 0;
 
     public void Prepare(GameDirector director, string name)
     {
@@ -238,7 +238,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
                 field?.Advance(dt, false, army);
             }
 
-            if (prefix == "D_" && field is not null)
+            if (prefix is "D_" && field is not null)
             {
                 foreach (var entry in field.entries)
                 {
@@ -254,7 +254,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
                 game.combat?.Tick(now, true);
             }
 
-            if (full || prefix == "E_")
+            if (full || prefix is "E_")
             {
                 field?.Tick(army, now, true);
             }
@@ -264,7 +264,8 @@ public sealed partial class BestiaryPerformanceProbe : Component
         }
     }
 
-    private static string Prefix(string name) => name.Length >= 2 ? name[..2] : name;
+    // A view, not a substring: the frame step reads it on every frame.
+    private static ReadOnlySpan<char> Prefix(string name) => name.Length >= 2 ? name.AsSpan(0, 2) : name;
 
     private static void WakeBody(EnemyEntry entry)
     {
@@ -313,7 +314,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
 
             body.Transform.Position = position;
             body.Transform.Rotation = Platform.Transform.Yaw(180f);
-            body.Animate(prefix == "D_" ? SoldierAnimation.Run : SoldierAnimation.Idle);
+            body.Animate(prefix is "D_" ? SoldierAnimation.Run : SoldierAnimation.Idle);
             if (standard)
             {
                 placed++;
