@@ -5,6 +5,7 @@ using Valdry.Army;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Presentation;
 
 namespace Valdry.Web;
 
@@ -16,6 +17,10 @@ namespace Valdry.Web;
 public sealed partial class BestiaryPerformanceProbe : Component
 {
     public const float ImmortalHealth = 1_000_000f;
+
+    /// <summary>How far below <see cref="ImmortalHealth"/> the health numbers made ahead of time reach: a case's
+    /// crowd loses a few thousand a minute, and a number never made before would be formatted on the frame.</summary>
+    public const int ImmortalHealthTexts = 16_384;
     public const float SettleSeconds = 2f;
     public const float MeasureSeconds = 5f;
 
@@ -120,6 +125,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
             soldier.Spawn(ImmortalHealth, army.Weapon, 0f);
         }
 
+        NumberTexts.Plain.Reserve((int)ImmortalHealth - ImmortalHealthTexts, (int)ImmortalHealth);
         standards = StandardsFor(name, director.settings.standardEnemyCapacity);
         bosses = BossesFor(name);
         if (director.enemies is { } enemies)
