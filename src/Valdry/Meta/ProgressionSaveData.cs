@@ -97,7 +97,8 @@ public sealed class ProgressionSaveData
     /// </summary>
     public ReadOnlySpan<char> SerializeToBuffer()
     {
-        var buffer = writeBuffer ??= new ArrayBufferWriter<byte>(256);
+        // Room for the longest record and the writer's own size hints, so that it never grows.
+        var buffer = writeBuffer ??= new ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
         var writer = jsonWriter ??= new Utf8JsonWriter(buffer);
         writer.Reset(buffer);

@@ -71,9 +71,10 @@ internal sealed class TextBuffer
 
     private void Write(ReadOnlySpan<char> value)
     {
+        // Room to spare from the start: a record whose numbers grow by a digit should not need a new buffer.
         if (chars.Length < value.Length)
         {
-            chars = new char[Math.Max(value.Length, chars.Length * 2)];
+            chars = new char[Math.Max(value.Length * 2, chars.Length * 2)];
         }
 
         value.CopyTo(chars);
