@@ -38,16 +38,16 @@ public sealed class BenchTests(ITestOutputHelper log)
             }
         }
 
+        // Every case's ticks allocate nothing; the whole runs also say how long they took.
         foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
         {
             var ticked = Record(benchCase.Name, "simulation");
             Assert.All(SimulationMembers, member => Assert.True(ticked.TryGetProperty(member, out _), $"{benchCase.Name} {member}"));
             Assert.True(ticked.GetProperty("meanTickUs").GetDouble() > 0);
             Assert.False(ticked.TryGetProperty("fps", out _));
+            Assert.True(ticked.GetProperty("bytesPerTick").GetDouble() == 0, $"{benchCase.Name} allocates {ticked.GetProperty("bytesPerTick")} bytes a tick");
+            Assert.Equal(benchCase.Finished is not null, ticked.TryGetProperty("wallMs", out _) && ticked.TryGetProperty("ticks", out _));
         }
-
-        // The squad's ticks allocate nothing at any size.
-        Assert.Equal(0, Record("squad64", "simulation").GetProperty("bytesPerTick").GetDouble());
         var startUp = Record("startup", "process");
         Assert.True(startUp.GetProperty("firstFrameMs").GetDouble() > 0);
         Assert.True(startUp.GetProperty("peakResidentBytes").GetInt64() > 0);

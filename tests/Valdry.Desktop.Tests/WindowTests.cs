@@ -116,6 +116,48 @@ public sealed class WindowTests(ITestOutputHelper log)
         }
     }
 
+    /// <summary>The heaviest probe case, drawn: its whole frame in the host (the probe's workload, the input, the
+    /// world, its texts and the swap) adds nothing once warm.</summary>
+    [Fact]
+    public void TheHordeProbeCaseIsDrawnWithoutAllocatingInSteadyFrames()
+    {
+        var host = new HeadlessHost();
+        host.Scene.Input.SetScreenSize(540, 960);
+        var probeCase = ProbeCase.Open(host.Scene, "O_horde98");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "Valdry horde allocation test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no window");
+            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
+            using var renderer = new SceneRenderer(font);
+            var devices = new Input();
+            var worst = 0L;
+            for (var frame = 0; frame < 600; frame++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                InputReader.Read(devices);
+                Raylib.BeginDrawing();
+                renderer.Draw(host.Scene);
+                Raylib.EndDrawing();
+                if (frame >= 60)
+                {
+                    worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
+                }
+            }
+
+            Assert.Equal(0L, worst);
+            Assert.True(renderer.Stats.Triangles > 0, "nothing was drawn");
+            Assert.True(probeCase.Game.Run.Combat.Shots > 0, "the squad never fired");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     [Theory]
     [InlineData("")]
     // A display named but with no server behind it.

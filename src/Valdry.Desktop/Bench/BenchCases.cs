@@ -1,21 +1,32 @@
 using Valdry.Scene;
 using Valdry.Scene.Previews;
+using Valdry.Web;
 
 namespace Valdry.Desktop.Bench;
 
 /// <summary>What <c>bench</c> measures, in order. A new case is one line here.</summary>
 internal static class BenchCases
 {
+    /// <summary>The name of level one in progress, drawn.</summary>
+    public const string RunInProgress = "run";
+
     public static readonly BenchCase[] All =
     [
         new("course", BenchMeasures.Both, scene => Quiet(CoursePreview.Build(scene))),
         new("squad20", BenchMeasures.Drawing, scene => SquadPreview.Build(scene)),
         new("squad64", BenchMeasures.Both, scene => SquadPreview.Build(scene, soldiers: 64)),
         new(HordeMoment.Name, BenchMeasures.Both, HordeMoment.Open),
+        new(RunInProgress, BenchMeasures.Drawing, scene => BotRun.Open(scene, level: 1)),
+        .. BestiaryPerformanceProbe.ReleaseCases.Select(name => new BenchCase(
+            name, name == "O_horde98" ? BenchMeasures.Both : BenchMeasures.Simulation, scene => ProbeCase.Open(scene, name))),
+        new("level1", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 1), Over),
+        new("level2", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 2), Over),
     ];
 
     /// <summary>The scene whose first presented frame marks the end of start-up.</summary>
     public static BenchCase StartUp => All[0];
+
+    private static bool Over(ISceneHandle handle) => ((BotRun)handle).Over;
 
     /// <summary>The course's reward texts would land in the middle of the report.</summary>
     private static CoursePreviewDriver Quiet(CoursePreviewDriver course)

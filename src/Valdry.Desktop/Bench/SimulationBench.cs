@@ -4,7 +4,8 @@ using Valdry.Platform;
 namespace Valdry.Desktop.Bench;
 
 /// <summary>Ticks a case's scene at the fixed step with no drawing and times every tick: after a warm-up for a
-/// fixed number of ticks, or from the start until the case says it is finished.</summary>
+/// fixed number of ticks, or from the start until the case says it is finished. A whole run's bytes are counted
+/// from its second tick: the first starts every component of the freshly built scene, which is building, not play.</summary>
 internal static class SimulationBench
 {
     /// <summary>An hour of game time: a case that never finishes stops here.</summary>
@@ -30,16 +31,21 @@ internal static class SimulationBench
             var start = Stopwatch.GetTimestamp();
             host.RunFrame();
             ticks.Add((Stopwatch.GetTimestamp() - start) * toMicroseconds);
+            if (whole && ticks.Count == 1)
+            {
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
         }
 
         var wall = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var counted = whole ? ticks.Count - 1 : ticks.Count;
         return new BenchResult(benchCase.Name, "simulation")
         {
             MeanTickUs = ticks.Mean(),
             P95TickUs = ticks.Percentile(0.95),
             P99TickUs = ticks.Percentile(0.99),
-            BytesPerTick = (double)allocated / Math.Max(1, ticks.Count),
+            BytesPerTick = (double)allocated / Math.Max(1, counted),
             Ticks = whole ? ticks.Count : null,
             WallMs = whole ? wall : null,
         };

@@ -44,6 +44,6 @@ internal static class SavedRecordCheck
 
         public string Load() => text;
 
-        public void Save(string json) => Rewritten = true;
+        public void Save(ReadOnlySpan<char> json) => Rewritten = true;
     }
 }

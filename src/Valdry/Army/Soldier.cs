@@ -175,6 +175,8 @@ public sealed class Soldier : Component
 
     private void ResetBody(float health, float firstShot)
     {
+        // Made on the thread that spawns the bodies, which is the one that plays them: the first hit of a run is free.
+        sharedFlash ??= new ColorOverride();
         if (visualRenderers is null || visualRenderers.Length == 0)
         {
             var found = new List<Renderer>();

@@ -6,5 +6,6 @@ public interface IProgressionStore
     /// <summary>The stored text, or the empty string when there is none.</summary>
     string Load();
 
-    void Save(string json);
+    /// <summary>Keeps a copy of <paramref name="json"/>: the caller reuses the characters once this returns.</summary>
+    void Save(ReadOnlySpan<char> json);
 }

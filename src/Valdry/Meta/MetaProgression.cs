@@ -122,7 +122,7 @@ public sealed class MetaProgression
 
     private void Persist()
     {
-        store.Save(Data.Serialize());
+        store.Save(Data.SerializeToBuffer());
         Changed?.Invoke();
     }
 }

@@ -24,7 +24,7 @@ public sealed class PrefsProgressionStore : IProgressionStore, IProgressionBacku
 
     public string Load() => settings.GetString(key, string.Empty);
 
-    public void Save(string json)
+    public void Save(ReadOnlySpan<char> json)
     {
         settings.SetString(key, json);
         settings.Save();

@@ -32,6 +32,7 @@ public sealed class ProgressionSaveData
     // Member names in field order, which is also the order of the JSON text.
     [ThreadStatic] private static ArrayBufferWriter<byte>? writeBuffer;
     [ThreadStatic] private static Utf8JsonWriter? jsonWriter;
+    [ThreadStatic] private static char[]? textBuffer;
 
     private static readonly string[] MemberNames =
     [
@@ -88,11 +89,16 @@ public sealed class ProgressionSaveData
         return data;
     }
 
-    public string Serialize()
+    public string Serialize() => new(SerializeToBuffer());
+
+    /// <summary>
+    /// The record's text in a buffer this thread keeps, valid until the thread's next serialisation. Coins are
+    /// saved on every frame with a kill: this way a save allocates nothing.
+    /// </summary>
+    public ReadOnlySpan<char> SerializeToBuffer()
     {
-        // Coins are saved on every frame with a kill: the writer and its buffer are kept, so the text is the one
-        // thing a save allocates.
-        var buffer = writeBuffer ??= new ArrayBufferWriter<byte>(256);
+        // Room for the longest record and the writer's own size hints, so that it never grows.
+        var buffer = writeBuffer ??= new ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
         var writer = jsonWriter ??= new Utf8JsonWriter(buffer);
         writer.Reset(buffer);
@@ -104,7 +110,16 @@ public sealed class ProgressionSaveData
 
         writer.WriteEndObject();
         writer.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+
+        // UTF-8 never takes fewer bytes than characters.
+        var bytes = buffer.WrittenSpan;
+        var chars = textBuffer;
+        if (chars is null || chars.Length < bytes.Length)
+        {
+            chars = textBuffer = new char[Math.Max(bytes.Length, 256)];
+        }
+
+        return chars.AsSpan(0, Encoding.UTF8.GetChars(bytes, chars));
     }
 
     private void Normalise()

@@ -24,7 +24,7 @@ public sealed class NumberTexts
     private readonly string suffix;
     private readonly bool plusWhenPositive;
     private readonly object writer = new();
-    private volatile Table table = new(0, []);
+    private volatile Table[] tables = [];
 
     public NumberTexts(string prefix, string suffix, bool plusWhenPositive = false)
     {
@@ -33,26 +33,36 @@ public sealed class NumberTexts
         this.plusWhenPositive = plusWhenPositive;
     }
 
-    /// <summary>The text of <paramref name="number"/>; allocation-free inside the reserved range.</summary>
+    /// <summary>The text of <paramref name="number"/>; allocation-free inside a reserved range.</summary>
     public string Get(int number)
     {
-        var current = table;
-        var index = (long)number - current.First;
-        return index >= 0 && index < current.Items.Length ? current.Items[index] : Format(number);
+        var current = tables;
+        for (var i = 0; i < current.Length; i++)
+        {
+            var index = (long)number - current[i].First;
+            if (index >= 0 && index < current[i].Items.Length)
+            {
+                return current[i].Items[index];
+            }
+        }
+
+        return Format(number);
     }
 
-    /// <summary>Makes the texts from <paramref name="min"/> to <paramref name="max"/> ahead of time, keeping what
-    /// is already made where the ranges join. Costs nothing when the range is already covered.</summary>
+    /// <summary>Makes the texts from <paramref name="min"/> to <paramref name="max"/> ahead of time. A range that
+    /// fits in one table with an earlier one is joined to it, the gap between them filled and what is already made
+    /// kept; a range further away gets a table of its own, so it never pushes a near one out. Costs nothing when
+    /// the range is already covered.</summary>
     public void Reserve(int min, int max)
     {
-        if (max < min || Covers(table, min, max))
+        if (max < min || Covers(tables, min, max))
         {
             return;
         }
 
         lock (writer)
         {
-            var old = table;
+            var old = tables;
             if (Covers(old, min, max))
             {
                 return;
@@ -60,32 +70,48 @@ public sealed class NumberTexts
 
             long first = min;
             long last = max;
-            if (old.Items.Length > 0)
+            var joined = -1;
+            for (var i = 0; i < old.Length && joined < 0; i++)
             {
-                first = Math.Min(first, old.First);
-                last = Math.Max(last, old.First + old.Items.Length - 1L);
+                var joinedFirst = Math.Min(first, old[i].First);
+                var joinedLast = Math.Max(last, old[i].Last);
+                if (joinedLast - joinedFirst + 1 <= MaxReserved)
+                {
+                    (first, last, joined) = (joinedFirst, joinedLast, i);
+                }
             }
 
             if (last - first + 1 > MaxReserved)
             {
-                first = min;
-                last = Math.Min(max, (long)min + MaxReserved - 1);
+                last = first + MaxReserved - 1;
             }
 
+            var reused = joined >= 0 ? old[joined] : new Table(0, []);
             var items = new string[last - first + 1];
             for (var i = 0; i < items.Length; i++)
             {
                 var number = (int)(first + i);
-                var reused = number - (long)old.First;
-                items[i] = reused >= 0 && reused < old.Items.Length ? old.Items[reused] : Format(number);
+                var at = number - (long)reused.First;
+                items[i] = at >= 0 && at < reused.Items.Length ? reused.Items[at] : Format(number);
             }
 
-            table = new Table((int)first, items);
+            var kept = old.Where((_, i) => i != joined);
+            tables = [.. kept, new Table((int)first, items)];
         }
     }
 
-    private static bool Covers(Table current, int min, int max) =>
-        current.Items.Length > 0 && min >= current.First && (long)max < current.First + (long)current.Items.Length;
+    private static bool Covers(Table[] current, int min, int max)
+    {
+        foreach (var table in current)
+        {
+            if (table.Items.Length > 0 && min >= table.First && max <= table.Last)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private string Format(int number)
     {
@@ -93,5 +119,8 @@ public sealed class NumberTexts
         return string.Concat(prefix, sign, number.ToString(CultureInfo.InvariantCulture), suffix);
     }
 
-    private sealed record Table(int First, string[] Items);
+    private sealed record Table(int First, string[] Items)
+    {
+        public long Last => First + (long)Items.Length - 1;
+    }
 }

@@ -13,7 +13,7 @@ public static class SquadBuilder
     private const float PhaseStep = 0.618034f;
 
     /// <summary>The player's squad with its steering and marker, its bodies copied from the scene's soldier
-    /// template. Every body joins once here, so that its first join while a run plays costs nothing.</summary>
+    /// template. Every body joins and falls once here, so that neither costs anything the first time a run does it.</summary>
     public static (ArmyController Army, RunnerMotor Motor) Build(GameScene scene, RunSettings settings, SceneAssets assets)
     {
         var squad = scene.CreateObject(Name);
@@ -32,6 +32,9 @@ public static class SquadBuilder
         {
             // Golden-ratio steps spread the bodies' phases evenly however many of them are shown.
             living[i].SceneObject.GetComponent<PhasedPoseDriver>()!.phase = i * PhaseStep % 1f * 2f;
+
+            // Every body falls once here too, so that the fallen bodies' list is already as long as it gets.
+            living[i].Transform.SetParent(army.fallenRoot.Transform, worldPositionStays: false);
         }
 
         army.ResetArmy(assets.Rifle, 0f);

@@ -11,6 +11,6 @@ public sealed partial class ArmyRushDiagnostic
 
         public string Load() => json;
 
-        public void Save(string json) => this.json = json;
+        public void Save(ReadOnlySpan<char> json) => this.json = json.ToString();
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class BestiaryPerformanceProbe
     {
         public string Load() => string.Empty;
 
-        public void Save(string json)
+        public void Save(ReadOnlySpan<char> json)
         {
         }
     }

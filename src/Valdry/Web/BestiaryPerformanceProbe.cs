@@ -5,6 +5,7 @@ using Valdry.Army;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Presentation;
 
 namespace Valdry.Web;
 
@@ -16,6 +17,10 @@ namespace Valdry.Web;
 public sealed partial class BestiaryPerformanceProbe : Component
 {
     public const float ImmortalHealth = 1_000_000f;
+
+    /// <summary>How far below <see cref="ImmortalHealth"/> the health numbers made ahead of time reach: a case's
+    /// crowd loses a few thousand a minute, and a number never made before would be formatted on the frame.</summary>
+    public const int ImmortalHealthTexts = 16_384;
     public const float SettleSeconds = 2f;
     public const float MeasureSeconds = 5f;
 
@@ -93,7 +98,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
         _ => 26,
     };
 
-    public static int BossesFor(string name) => IsFull(name) || Prefix(name) == "J_" ? 2 : 0;
+    public static int BossesFor(string name) => IsFull(name) || Prefix(name) is "J_" ? 2 : 0;
 
     public void Prepare(GameDirector director, string name)
     {
@@ -120,6 +125,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
             soldier.Spawn(ImmortalHealth, army.Weapon, 0f);
         }
 
+        NumberTexts.Plain.Reserve((int)ImmortalHealth - ImmortalHealthTexts, (int)ImmortalHealth);
         standards = StandardsFor(name, director.settings.standardEnemyCapacity);
         bosses = BossesFor(name);
         if (director.enemies is { } enemies)
@@ -238,7 +244,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
                 field?.Advance(dt, false, army);
             }
 
-            if (prefix == "D_" && field is not null)
+            if (prefix is "D_" && field is not null)
             {
                 foreach (var entry in field.entries)
                 {
@@ -254,7 +260,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
                 game.combat?.Tick(now, true);
             }
 
-            if (full || prefix == "E_")
+            if (full || prefix is "E_")
             {
                 field?.Tick(army, now, true);
             }
@@ -264,7 +270,8 @@ public sealed partial class BestiaryPerformanceProbe : Component
         }
     }
 
-    private static string Prefix(string name) => name.Length >= 2 ? name[..2] : name;
+    // A view, not a substring: the frame step reads it on every frame.
+    private static ReadOnlySpan<char> Prefix(string name) => name.Length >= 2 ? name.AsSpan(0, 2) : name;
 
     private static void WakeBody(EnemyEntry entry)
     {
@@ -313,7 +320,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
 
             body.Transform.Position = position;
             body.Transform.Rotation = Platform.Transform.Yaw(180f);
-            body.Animate(prefix == "D_" ? SoldierAnimation.Run : SoldierAnimation.Idle);
+            body.Animate(prefix is "D_" ? SoldierAnimation.Run : SoldierAnimation.Idle);
             if (standard)
             {
                 placed++;

@@ -8,24 +8,6 @@ namespace Valdry.Tests.Core;
 [Collection(AllocationCollection.Name)]
 public sealed class LevelTwoRunTests
 {
-    // The text of a record of twelve integers.
-    private const long RecordTextBytes = 512;
-
-    /// <summary>Steers for the best gate of the next row, as a player of level two would.</summary>
-    private sealed class BestGateSteering : Component
-    {
-        public AssembledRun run = null!;
-
-        protected internal override void Update()
-        {
-            if (RushBot.Choice(run.LevelTwo!.Course.gates, best: true) is { } gate)
-            {
-                var width = Scene.Input.ScreenWidth;
-                run.Motor.ApplyDrag((gate.Transform.Position.X - run.Motor.TargetX) / run.Settings.dragWorldWidth * width, width, run.Army.Count);
-            }
-        }
-    }
-
     [Fact]
     public void LevelTwoPlaysGateRushAgainstTheHordeWithTheLevelsBossHealth()
     {
@@ -38,7 +20,7 @@ public sealed class LevelTwoRunTests
         director.Progression!.CompleteLevel(1);
         Assert.True(director.SelectLevel(2));
         director.Restart();
-        host.Scene.CreateObject("Bot").AddComponent<BestGateSteering>().run = run;
+        host.Scene.CreateObject("Bot").AddComponent<GateRushBot>().run = run;
 
         Assert.True(director.IsArmyGateRush);
         Assert.False(run.Course!.Lane.SceneObject.ActiveSelf);
@@ -53,9 +35,9 @@ public sealed class LevelTwoRunTests
         var allocated = Allocations.During(() => host.RunFrames(60 * 10));
         var saves = store.SaveCount - savesBefore;
 
-        // The one allocation left in a run's frames: the progression record's text, written on frames with kills.
+        // Frames with kills save the progression record, and still allocate nothing.
         Assert.True(saves > 0, "nothing was killed");
-        Assert.True(allocated <= saves * RecordTextBytes, $"{allocated} bytes allocated for {saves} saves of the record");
+        Assert.Equal(0L, allocated);
         Assert.True(run.LevelTwo.Rush.RowsPassed > 3, $"{run.LevelTwo.Rush.RowsPassed} rows passed");
         Assert.True(run.Enemies!.Field.CohortsSpawned > 1, "the horde was never topped up");
         Assert.True(run.Odometer.Distance > 0f, "the bridge stood still");

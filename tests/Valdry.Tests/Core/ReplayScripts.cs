@@ -87,7 +87,7 @@ internal static class ReplayScripts
         var input = run.Director.Scene.Input;
         // The stick leans toward the best gate of the next row, by quarters, as a thumb would.
         var lean = 0f;
-        if (RushBot.Choice(run.LevelTwo!.Course.gates, best: true) is { } gate)
+        if (GateRushBot.Choice(run.LevelTwo!.Course.gates, best: true) is { } gate)
         {
             lean = Math.Clamp(MathF.Round((gate.Transform.Position.X - run.Motor.TargetX) * 2f) / 4f, -1f, 1f);
         }

@@ -9,5 +9,5 @@ internal sealed class RecordingProgressionStore(string text = "") : IProgression
 
     public string Load() => text;
 
-    public void Save(string json) => Saves.Add(json);
+    public void Save(ReadOnlySpan<char> json) => Saves.Add(json.ToString());
 }

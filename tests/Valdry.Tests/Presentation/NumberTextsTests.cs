@@ -28,6 +28,21 @@ public sealed class NumberTextsTests
     }
 
     [Fact]
+    public void ARangeTooFarToJoinGetsATableOfItsOwnAndKeepsTheNearOne()
+    {
+        var texts = new NumberTexts(string.Empty, string.Empty);
+        texts.Reserve(0, 1024);
+        var near = texts.Get(512);
+        texts.Reserve(1_000_000 - 16_384, 1_000_000);
+
+        Assert.Same(near, texts.Get(512));
+        Assert.Same(texts.Get(999_999), texts.Get(999_999));
+        Assert.Equal("999999", texts.Get(999_999));
+        // Between the two tables nothing was made ahead.
+        Assert.NotSame(texts.Get(500_000), texts.Get(500_000));
+    }
+
+    [Fact]
     public void AReservationIsCappedAndTheEdgesOfTheIntegersHold()
     {
         var texts = new NumberTexts("+", string.Empty);

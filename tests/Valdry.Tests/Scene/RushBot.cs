@@ -62,7 +62,7 @@ internal sealed class RushBot : Component
         var dt = Scene.Time.DeltaTime;
         now += dt;
         var gates = level.Course.gates;
-        var choice = Choice(gates, best);
+        var choice = GateRushBot.Choice(gates, best);
         if (choice is not null)
         {
             var width = Scene.Input.ScreenWidth;
@@ -83,33 +83,5 @@ internal sealed class RushBot : Component
         }
 
         army.Tick(now, dt, false);
-    }
-
-    /// <summary>The best (or worst) gate of the nearest row still ahead.</summary>
-    public static Gate? Choice(Gate[] gates, bool best)
-    {
-        Gate? chosen = null;
-        var nearest = float.MaxValue;
-        for (var k = 0; k + ArmyGateRush.Choices <= gates.Length; k += ArmyGateRush.Choices)
-        {
-            var z = gates[k].Transform.Position.Z;
-            if (z <= 0f || z >= nearest || gates[k].Locked || gates[k].Consumed)
-            {
-                continue;
-            }
-
-            nearest = z;
-            chosen = gates[k];
-            for (var i = k + 1; i < k + ArmyGateRush.Choices; i++)
-            {
-                var better = gates[i].evolving.Value > chosen.evolving.Value;
-                if (better == best && gates[i].evolving.Value != chosen.evolving.Value)
-                {
-                    chosen = gates[i];
-                }
-            }
-        }
-
-        return chosen;
     }
 }

@@ -6,12 +6,14 @@ namespace Valdry.Platform;
 /// the progression record on every frame with a kill; a disk flush on each of those frames would stall the frame
 /// loop. Saves asked for while one is being written are merged into the next, so the file always ends as the
 /// last save asked for. <see cref="Flush"/> waits until it is on disk; <see cref="Dispose"/> flushes, then stops.
+/// Values are kept as character buffers rewritten in place, and the strings the file needs are made by the writer
+/// thread, so a save of an unchanged set of keys allocates nothing on the frame.
 /// </summary>
 public sealed class BackgroundSettingsStore : ISettingsStore, IDisposable
 {
     private readonly FileSettingsStore file;
-    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextBuffer> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextBuffer> pending = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> writing = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly Thread writer;
@@ -19,30 +21,53 @@ public sealed class BackgroundSettingsStore : ISettingsStore, IDisposable
     private long written;
     private bool stopping;
     private bool dirty;
+    private bool removed;
 
     public BackgroundSettingsStore(FileSettingsStore file)
     {
         this.file = file;
-        file.CopyTo(values);
+        var loaded = new Dictionary<string, string>(StringComparer.Ordinal);
+        file.CopyTo(loaded);
+        foreach (var (key, value) in loaded)
+        {
+            SetString(key, value);
+        }
+
+        dirty = false;
         writer = new Thread(Write) { IsBackground = true, Name = "Settings writer" };
         writer.Start();
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public string GetString(string key, string fallback = "") => values.GetValueOrDefault(key, fallback);
+    public string GetString(string key, string fallback = "") =>
+        values.TryGetValue(key, out var value) ? value.ToString() : fallback;
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (!values.TryGetValue(key, out var old) || !string.Equals(old, value, StringComparison.Ordinal))
+        if (TextBuffer.Of(values, key, out var added).Set(value) || added)
         {
-            values[key] = value;
             dirty = true;
         }
     }
 
-    public void DeleteKey(string key) => dirty |= values.Remove(key);
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (TextBuffer.Of(values, key, out var added).Set(value) || added)
+        {
+            dirty = true;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            dirty = true;
+            removed = true;
+        }
+    }
 
     /// <summary>Asks for the values as they are now to be written; returns at once.</summary>
     public void Save()
@@ -55,10 +80,28 @@ public sealed class BackgroundSettingsStore : ISettingsStore, IDisposable
         dirty = false;
         lock (gate)
         {
-            pending.Clear();
+            if (removed)
+            {
+                foreach (var key in pending.Keys)
+                {
+                    if (!values.ContainsKey(key))
+                    {
+                        pending.Remove(key);
+                    }
+                }
+
+                removed = false;
+            }
+
             foreach (var (key, value) in values)
             {
-                pending[key] = value;
+                if (!pending.TryGetValue(key, out var copy))
+                {
+                    copy = new TextBuffer();
+                    pending[key] = copy;
+                }
+
+                copy.CopyFrom(value);
             }
 
             asked++;
@@ -112,7 +155,7 @@ public sealed class BackgroundSettingsStore : ISettingsStore, IDisposable
                 writing.Clear();
                 foreach (var (key, value) in pending)
                 {
-                    writing[key] = value;
+                    writing[key] = value.ToString();
                 }
             }
 

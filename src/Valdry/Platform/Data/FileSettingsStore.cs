@@ -59,6 +59,15 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (!values.TryGetValue(key, out var old) || !old.AsSpan().SequenceEqual(value))
+        {
+            values[key] = new string(value);
+            dirty = true;
+        }
+    }
+
     public void DeleteKey(string key) => dirty |= values.Remove(key);
 
     /// <summary>Copies every key and value into <paramref name="into"/>, which it empties first.</summary>

@@ -10,6 +10,10 @@ public interface ISettingsStore
 
     void SetString(string key, string value);
 
+    /// <summary>Stores a copy of <paramref name="value"/>; a store that keeps its values in buffers of its own
+    /// allocates nothing when the key is already there.</summary>
+    void SetString(string key, ReadOnlySpan<char> value);
+
     void DeleteKey(string key);
 
     /// <summary>Writes the whole store to storage at once.</summary>

@@ -21,6 +21,7 @@ public static class CoursePreview
         var run = RunAssembly.Build(scene);
         var canvas = run.Canvas.SceneObject;
         var status = PreviewLabels.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);
+        var squadStatus = PreviewLabels.Label(canvas, "Squad status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);
         var toastAt = PreviewLabels.Across(new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3);
         var toast = PreviewLabels.Label(canvas, "Toast", new Vector2(0.5f, 1f), new Vector2(0f, -150f), 40f, 3, TextAlignment.Center);
         toast.color = new Color(1f, 0.9f, 0.3f);
@@ -33,6 +34,7 @@ public static class CoursePreview
         driver.run = run;
         driver.name = openOnImpact ? ImpactName : Name;
         driver.status = status;
+        driver.squadStatus = squadStatus;
         driver.toast = toast;
         driver.Restart();
         if (openOnImpact)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Presentation;
 
 namespace Valdry.Scene.Previews;
 
@@ -19,9 +20,19 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
     private const float BlowReach = 40f;
     private const float CameraFollow = 0.55f;
 
+    /// <summary>Lane texts are made up to here, well past where a whole run ends (about 1,900 m).</summary>
+    private const int LaneMetresReserved = 8192;
+
+    private static readonly NumberTexts LaneTexts = new("LANE ", " m");
+    private static readonly NumberTexts BlockedLaneTexts = new("LANE ", " m  •  BLOCKED");
+
     public AssembledRun? run;
     public string name = CoursePreview.Name;
     public Text? status;
+
+    /// <summary>The status's second line, laid over the first label so that the two read as one text; each line
+    /// is picked from texts made ahead, so following the run allocates nothing.</summary>
+    public Text? squadStatus;
     public Text? toast;
 
     /// <summary>Where the reward texts go; the console by default.</summary>
@@ -33,6 +44,7 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
     private float toastUntil;
     private Vector3 viewOffset;
     private (int distance, bool blocked, int count, string weapon, bool firing) shown;
+    private readonly Dictionary<(string Weapon, bool Firing), NumberTexts> squadTexts = new();
 
     public float Now => run?.Director.Elapsed ?? 0f;
 
@@ -46,6 +58,14 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
         if (run?.Course is not { } course)
         {
             return;
+        }
+
+        LaneTexts.Reserve(0, LaneMetresReserved);
+        BlockedLaneTexts.Reserve(0, LaneMetresReserved);
+        foreach (var weapon in new[] { run.Assets.Rifle, run.Assets.Smg })
+        {
+            SquadTexts(weapon.displayName, firing: true);
+            SquadTexts(weapon.displayName, firing: false);
         }
 
         nextBlow = 0f;
@@ -190,8 +210,24 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
         }
 
         shown = current;
-        var fire = run.Combat.Enabled ? "AUTO FIRE" : "HOLD FIRE";
-        var blocked = lane.Blocked ? "  •  BLOCKED" : string.Empty;
-        status.Value = $"LANE {(int)lane.Distance} m{blocked}\nSQUAD {army.Count}  •  {army.Weapon.displayName}  •  {fire}";
+        status.Value = (lane.Blocked ? BlockedLaneTexts : LaneTexts).Get((int)lane.Distance);
+        if (squadStatus is not null)
+        {
+            squadStatus.Value = SquadTexts(army.Weapon.displayName, run.Combat.Enabled).Get(army.Count);
+        }
+    }
+
+    /// <summary>The second lines for one weapon and fire mode, every squad size made ahead.</summary>
+    private NumberTexts SquadTexts(string weapon, bool firing)
+    {
+        if (!squadTexts.TryGetValue((weapon, firing), out var texts))
+        {
+            var fire = firing ? "AUTO FIRE" : "HOLD FIRE";
+            texts = new NumberTexts("\nSQUAD ", $"  •  {weapon}  •  {fire}");
+            texts.Reserve(0, run?.Settings.maxSoldiers ?? 0);
+            squadTexts.Add((weapon, firing), texts);
+        }
+
+        return texts;
     }
 }

@@ -1,3 +1,4 @@
+using Valdry.Meta;
 using Valdry.Platform;
 
 namespace Valdry.Tests.Platform.Data;
@@ -65,5 +66,50 @@ public sealed class BackgroundSettingsStoreTests : IDisposable
 
         Assert.Equal(0L, allocated);
         store.Flush();
+    }
+
+    /// <summary>The record goes to every store as characters the caller reuses: each store must keep a copy, read
+    /// back exactly, and the background store's file must end as the last save.</summary>
+    [Fact]
+    public void ARecordSavedFromAReusedBufferReadsBackAsSavedInEveryStore()
+    {
+        using var background = new BackgroundSettingsStore(new FileSettingsStore(File));
+        ISettingsStore[] stores = [new MemorySettingsStore(), new FileSettingsStore(folder["plain.json"]), background];
+        foreach (var settings in stores)
+        {
+            var progression = new MetaProgression(new MetaProgressionConfig(), new PrefsProgressionStore(settings, PrefsProgressionStore.Key));
+            string? last = null;
+            for (var kill = 0; kill < 30; kill++)
+            {
+                progression.QueueCombatReward(7);
+                progression.FlushCombatRewards();
+                last = progression.Data.Serialize();
+                Assert.Equal(last, settings.GetString(PrefsProgressionStore.Key));
+            }
+
+            // Writing the buffer again for another record must not change what was stored.
+            new ProgressionSaveData { coins = 1 }.SerializeToBuffer();
+            Assert.Equal(last, settings.GetString(PrefsProgressionStore.Key));
+            Assert.Equal(progression.Data.coins, new MetaProgression(new MetaProgressionConfig(), new PrefsProgressionStore(settings, PrefsProgressionStore.Key)).Data.coins);
+        }
+
+        background.Flush();
+        Assert.Equal(background.GetString(PrefsProgressionStore.Key), new FileSettingsStore(File).GetString(PrefsProgressionStore.Key));
+    }
+
+    [Fact]
+    public void CreditingAndSavingTheRecordAllocatesNothingOnTheFrame()
+    {
+        using var store = new BackgroundSettingsStore(new FileSettingsStore(File));
+        var progression = new MetaProgression(new MetaProgressionConfig(), new PrefsProgressionStore(store, PrefsProgressionStore.Key));
+        var allocated = Allocations.Steady(50, 500, _ =>
+        {
+            progression.QueueCombatReward(3);
+            progression.FlushCombatRewards();
+        });
+
+        Assert.Equal(0L, allocated);
+        store.Flush();
+        Assert.Equal(progression.Data.Serialize(), new FileSettingsStore(File).GetString(PrefsProgressionStore.Key));
     }
 }
