@@ -1,3 +1,4 @@
+using Valdry.Platform;
 using Valdry.Scene;
 using Valdry.Scene.Previews;
 using Valdry.Web;
@@ -10,6 +11,14 @@ internal static class BenchCases
     /// <summary>The name of level one in progress, drawn.</summary>
     public const string RunInProgress = "run";
 
+    /// <summary>
+    /// The probe's own settling and measuring times at the fixed step. Its cases are not meant to last: a standard
+    /// enemy next to the player's soldier sacrifices another soldier on every attack, whatever their health, so the
+    /// melee cases' squads are gone after some seconds and a longer measure would time a fight with nobody left.
+    /// </summary>
+    private static readonly (int, int) ProbeWindow =
+        (Ticks(BestiaryPerformanceProbe.SettleSeconds), Ticks(BestiaryPerformanceProbe.MeasureSeconds));
+
     public static readonly BenchCase[] All =
     [
         new("course", BenchMeasures.Both, scene => Quiet(CoursePreview.Build(scene))),
@@ -18,13 +27,16 @@ internal static class BenchCases
         new(HordeMoment.Name, BenchMeasures.Both, HordeMoment.Open),
         new(RunInProgress, BenchMeasures.Drawing, scene => BotRun.Open(scene, level: 1)),
         .. BestiaryPerformanceProbe.ReleaseCases.Select(name => new BenchCase(
-            name, name == "O_horde98" ? BenchMeasures.Both : BenchMeasures.Simulation, scene => ProbeCase.Open(scene, name))),
+            name, name == "O_horde98" ? BenchMeasures.Both : BenchMeasures.Simulation, scene => ProbeCase.Open(scene, name),
+            Window: ProbeWindow)),
         new("level1", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 1), Over),
         new("level2", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 2), Over),
     ];
 
     /// <summary>The scene whose first presented frame marks the end of start-up.</summary>
     public static BenchCase StartUp => All[0];
+
+    private static int Ticks(float seconds) => (int)MathF.Round(seconds / HeadlessHost.DefaultStep);
 
     private static bool Over(ISceneHandle handle) => ((BotRun)handle).Over;
 

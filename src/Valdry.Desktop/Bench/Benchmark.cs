@@ -37,7 +37,8 @@ internal static class Benchmark
 
         foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
         {
-            results.Add(SimulationBench.Measure(benchCase, warmUp, ticks));
+            var window = options.Quick ? null : benchCase.Window;
+            results.Add(SimulationBench.Measure(benchCase, window?.WarmUp ?? warmUp, window?.Measured ?? ticks));
         }
 
         results.Add(startUp with { PeakResidentBytes = Process.GetCurrentProcess().PeakWorkingSet64 });
