@@ -8,12 +8,22 @@ namespace Valdry.Desktop.Hosting;
 /// <summary>
 /// Draws one frame into an off-screen target of the window's size and saves it as a PNG. Reading the
 /// window itself is unreliable (Raylib's own capture keeps only the file name), so the frame is drawn
-/// twice: into the target for the file, and into the window from the target.
+/// twice: into the target for the file, and into the window from the target. A multisampled window is read
+/// back instead, before the swap: the target has one sample a pixel and would lose the smoothing.
 /// </summary>
 internal static class Screenshot
 {
-    public static bool Capture(SceneRenderer renderer, GameScene scene, string path, out string problem)
+    public static bool Capture(SceneRenderer renderer, GameScene scene, string path, bool multisampled, out string problem)
     {
+        if (multisampled)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            var frame = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            return Save(frame, path, out problem);
+        }
+
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var target = Raylib.LoadRenderTexture(width, height);
@@ -25,7 +35,23 @@ internal static class Screenshot
 
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
-            // Translucent drawing lowers the target's alpha; the picture is of an opaque window.
+            Raylib.BeginDrawing();
+            Raylib.DrawTextureRec(target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            return Save(image, path, out problem);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Writes the picture and unloads it.</summary>
+    private static bool Save(Raylib_cs.Image image, string path, out string problem)
+    {
+        try
+        {
+            // Translucent drawing lowers the alpha; the picture is of an opaque window.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
@@ -33,13 +59,7 @@ internal static class Screenshot
                 Directory.CreateDirectory(folder);
             }
 
-            bool saved = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-
-            Raylib.BeginDrawing();
-            Raylib.DrawTextureRec(target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-
+            var saved = Raylib.ExportImage(image, path);
             problem = saved ? string.Empty : $"could not write the picture to {path}";
             return saved;
         }
@@ -50,7 +70,7 @@ internal static class Screenshot
         }
         finally
         {
-            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadImage(image);
         }
     }
 }

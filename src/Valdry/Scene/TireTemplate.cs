@@ -53,7 +53,7 @@ public static class TireTemplate
             .AddComponent<SpriteRenderer>();
         flash.shape = SpriteShape.Glow;
         flash.size = new Vector2(FlashSize, FlashSize);
-        flash.sharedMaterial = Material.Unlit("Tire flash", Color.Clear);
+        flash.sharedMaterial = Material.Glow("Tire flash", Color.Clear);
 
         var value = SceneBlocks.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
         var label = SceneBlocks.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
