@@ -19,8 +19,12 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 eye;
+        uniform vec3 viewForward;
+        // Where the haze starts, and one over the depth over which it thickens to the sky's colour.
+        uniform vec2 hazeRange;
         out vec3 fragNormal;
-        out vec3 fragPosition;
+        out float fragHaze;
         out vec4 fragColor;
         out float fragUnlit;
         void main()
@@ -38,7 +42,9 @@ internal sealed class LitShader : IDisposable
             vec3 scaleSquared = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
             fragNormal = basis * (vertexNormal / max(scaleSquared, vec3(1e-8)));
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            // Depth is affine in position, so taken at the corners it is exact everywhere between: the sea is one
+            // quad, and a distance from the eye would have to be worked out for every one of its pixels.
+            fragHaze = (dot(world.xyz - eye, viewForward) - hazeRange.x) * hazeRange.y;
             gl_Position = mvp * world;
         }
         """;
@@ -46,14 +52,11 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
-        in vec3 fragPosition;
+        in float fragHaze;
         in vec4 fragColor;
         in float fragUnlit;
         uniform vec3 sunDirection;
-        uniform vec3 eye;
         uniform vec3 hazeColor;
-        // Where the haze starts, and one over the distance over which it thickens to the sky's colour.
-        uniform vec2 hazeRange;
         out vec4 finalColor;
         void main()
         {
@@ -61,8 +64,7 @@ internal sealed class LitShader : IDisposable
             float sun = max(dot(normal, sunDirection), 0.0);
             float sky = 0.5 + 0.5 * normal.y;
             vec3 lit = fragColor.rgb * (0.42 + 0.22 * sky + 0.5 * sun);
-            // Per fragment: the sea is one quad, and a distance taken at its corners would haze it all alike.
-            float haze = clamp((distance(fragPosition, eye) - hazeRange.x) * hazeRange.y, 0.0, 1.0);
+            float haze = clamp(fragHaze, 0.0, 1.0);
             finalColor = vec4(mix(mix(lit, fragColor.rgb, fragUnlit), hazeColor, haze * haze), fragColor.a);
         }
         """;
@@ -70,13 +72,14 @@ internal sealed class LitShader : IDisposable
     /// <summary>Toward the sun, in the game's space: high, behind the player's shoulder on the left.</summary>
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
 
-    /// <summary>The haze is clear up to here, in world units from the camera...</summary>
+    /// <summary>The haze is clear up to this depth in front of the camera, in world units...</summary>
     public const float HazeStart = 60f;
 
     /// <summary>...and all sky from here: short of the sea's edges, so they never show.</summary>
-    public const float HazeEnd = 420f;
+    public const float HazeEnd = 400f;
 
     private readonly int eyeLocation;
+    private readonly int forwardLocation;
     private readonly int hazeColorLocation;
 
     private LitShader(Shader shader, Material material)
@@ -84,6 +87,7 @@ internal sealed class LitShader : IDisposable
         Shader = shader;
         Material = material;
         eyeLocation = Raylib.GetShaderLocation(shader, "eye");
+        forwardLocation = Raylib.GetShaderLocation(shader, "viewForward");
         hazeColorLocation = Raylib.GetShaderLocation(shader, "hazeColor");
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "hazeRange"), new Vector2(HazeStart, 1f / (HazeEnd - HazeStart)), ShaderUniformDataType.Vec2);
     }
@@ -107,10 +111,11 @@ internal sealed class LitShader : IDisposable
         return new LitShader(shader, material);
     }
 
-    /// <summary>Where the frame is seen from, and the sky colour far things fade into.</summary>
-    public void SetView(Vector3 cameraPosition, Platform.Color sky)
+    /// <summary>Where the frame is seen from and toward, and the sky colour far things fade into.</summary>
+    public void SetView(Vector3 cameraPosition, Vector3 forward, Platform.Color sky)
     {
         Raylib.SetShaderValue(Shader, eyeLocation, Handedness.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, forwardLocation, Handedness.Point(forward), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, hazeColorLocation, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
     }
 

@@ -88,7 +88,7 @@ internal sealed class SolidPass : IDisposable
     public void Begin(Platform.Camera camera, int screenHeight)
     {
         cameraPosition = camera.Transform.Position;
-        shader.SetView(cameraPosition, camera.background);
+        shader.SetView(cameraPosition, camera.Transform.Forward, camera.background);
         coarseFactorSquared = CoarseFactorSquared(camera.fieldOfView, screenHeight);
         foreach (var slot in used)
         {
