@@ -40,7 +40,9 @@ internal sealed class LitShader : IDisposable
             // Inverse-transpose of a rotation times a scale: divide by the squared axis lengths.
             mat3 basis = mat3(model);
             vec3 scaleSquared = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
-            fragNormal = basis * (vertexNormal / max(scaleSquared, vec3(1e-8)));
+            // Made unit length here, once a corner, not at every pixel: between the corners of a smooth mesh it
+            // is short by a percent or two, and on a flat face not at all.
+            fragNormal = normalize(basis * (vertexNormal / max(scaleSquared, vec3(1e-8))));
             vec4 world = model * vec4(vertexPosition, 1.0);
             // Depth is affine in position, so taken at the corners it is exact everywhere between: the sea is one
             // quad, and a distance from the eye would have to be worked out for every one of its pixels.
@@ -60,9 +62,8 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec3 normal = normalize(fragNormal);
-            float sun = max(dot(normal, sunDirection), 0.0);
-            float sky = 0.5 + 0.5 * normal.y;
+            float sun = max(dot(fragNormal, sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * fragNormal.y;
             vec3 lit = fragColor.rgb * (0.42 + 0.22 * sky + 0.5 * sun);
             float haze = clamp(fragHaze, 0.0, 1.0);
             finalColor = vec4(mix(mix(lit, fragColor.rgb, fragUnlit), hazeColor, haze * haze), fragColor.a);
