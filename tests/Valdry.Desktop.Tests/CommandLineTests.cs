@@ -49,6 +49,7 @@ public sealed class CommandLineTests
     [InlineData("--qa-out records.jsonl", "--qa-out")]
     [InlineData("--qa level2 --preview demo", "--preview demo")]
     [InlineData("--seed many", "--seed")]
+    [InlineData("--antialias sometimes", "--antialias")]
     public void BadOptionsExitTwoWithAMessage(string arguments, string mentioned)
     {
         var result = DesktopProcess.Run(arguments.Split(' '));

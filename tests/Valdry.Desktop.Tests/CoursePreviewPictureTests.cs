@@ -32,9 +32,6 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
 
     private static bool Green(Platform.Color c) => c.G > 0.2f && c.G > c.R * 1.3f && c.G > c.B * 1.3f;
 
-    /// <summary>Pixel rows a near gate's subtitle must cover at 540 × 960.</summary>
-    private const int SubtitleRows = 8;
-
     [Fact]
     public void TheBridgeWithTiresAndGatesAhead()
     {
@@ -57,13 +54,17 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         Assert.True(picture.Count(new ScreenRect(0f, 0f, Width, Height * 0.5f), Steel) > 2000, "the red towers stand over the road");
     }
 
-    [Fact]
-    public void MidImpactOnAGate()
+    /// <summary>Upright and wide: a near gate's subtitle letters, in pixel rows, must stand at least
+    /// <paramref name="letterRows"/> tall, inside the panel.</summary>
+    [Theory]
+    [InlineData(Width, Height, 9)]
+    [InlineData(1280, 720, 6)]
+    public void MidImpactOnAGate(int width, int height, int letterRows)
     {
         const int frame = 8;
-        var (file, output) = PreviewPicture.Take(CoursePreview.ImpactName, Width, Height, frame);
+        var (file, output) = PreviewPicture.Take(CoursePreview.ImpactName, width, height, frame);
         Assert.Contains("toast: +1 SOLDIERS", output);
-        var (camera, driver) = Headless(CoursePreview.ImpactName, frame);
+        var (camera, driver) = Headless(CoursePreview.ImpactName, frame, width, height);
         var gate = driver.run!.Course!.Course.gates[CoursePreview.ImpactGate];
         Assert.Equal(GateKind.Evolving, gate.kind);
         Assert.True(gate.evolving.Value > gate.evolving.startValue, "the squad has been shooting the gate");
@@ -76,13 +77,50 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         Assert.True(gold > panel.Width * panel.Height * 0.3f, $"the growing gate's panel is gold: {gold} pixels in {panel}");
         Assert.True(picture.Count(panel, White) > 30, "its value and subtitle are written in white");
 
-        // The subtitle's letters stand tall enough to read on a phone held upright.
+        // The subtitle's letters stand tall enough to read, on one line or two, from the panel's top down to the value.
         var subtitle = gate.subtitle!;
-        var at = subtitle.Transform.Position;
-        var line = PreviewPicture.ScreenBox(camera, [at + new Vector3(-half, -subtitle.fontSize * 0.7f, 0f), at + new Vector3(half, subtitle.fontSize * 0.7f, 0f)]);
-        var rows = picture.RowsWith(line, White, 1);
-        log.WriteLine($"subtitle \"{subtitle.Text}\" in {line}: white on {rows.Length} rows");
-        Assert.True(rows.Length >= SubtitleRows, $"the subtitle is {rows.Length} pixels tall");
+        var top = subtitle.Transform.Position + new Vector3(0f, subtitle.fontSize * 0.5f, 0f);
+        var block = PreviewPicture.ScreenBox(camera, [top + new Vector3(-half, 0.1f, 0f), top + new Vector3(half, -subtitle.maxHeight, 0f)]);
+        var rows = picture.RowsWith(block, White, 1);
+        var tallest = LongestRun(rows);
+        log.WriteLine($"subtitle \"{subtitle.Text}\" in {block}: white on {rows.Length} rows, letters {tallest} rows tall");
+        Assert.True(tallest >= letterRows, $"the subtitle's letters are {tallest} pixels tall");
+
+        // Nothing of it spills past the panel's posts.
+        var beside = new ScreenRect(panel.X - panel.Width * 0.25f, block.Y, panel.Width * 0.2f, block.Height);
+        var spilled = picture.Count(beside, White) + picture.Count(beside with { X = panel.Right + panel.Width * 0.05f }, White);
+        Assert.True(spilled < 4, $"{spilled} white pixels of the subtitle beside the panel");
+    }
+
+    /// <summary>The sky meets the sea through a haze: no two neighbouring rows at the horizon differ sharply.</summary>
+    [Theory]
+    [InlineData(Width, Height)]
+    [InlineData(1280, 720)]
+    public void TheSeaFadesIntoTheSky(int width, int height)
+    {
+        const int frame = 40;
+        var (file, _) = PreviewPicture.Take(CoursePreview.Name, width, height, frame);
+        var (camera, _) = Headless(CoursePreview.Name, frame, width, height);
+        var horizon = (int)camera.WorldToScreenPoint(new Vector3(0f, -7f, 900f)).Y;
+        using var picture = new Picture(file);
+        // At the left edge, outside the bridge: sky above, open sea below.
+        var steepest = 0f;
+        var atRow = 0;
+        for (var y = Math.Max(1, horizon - height / 8); y < Math.Min(height, horizon + height / 8); y++)
+        {
+            var above = picture.At(4, y - 1);
+            var below = picture.At(4, y);
+            var step = MathF.Abs(above.R - below.R) + MathF.Abs(above.G - below.G) + MathF.Abs(above.B - below.B);
+            if (step > steepest)
+            {
+                steepest = step;
+                atRow = y;
+            }
+        }
+
+        log.WriteLine($"horizon near row {horizon}: steepest step {steepest:0.000} at row {atRow}");
+        Assert.True(Water(picture.At(4, Math.Min(height - 1, horizon + height / 8))), "open sea below the horizon");
+        Assert.True(steepest < 0.15f, $"a hard line between sky and sea at row {atRow}: a step of {steepest:0.000}");
     }
 
     [Fact]
@@ -161,10 +199,23 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         Assert.True(cream < 40, $"no tire of the stack turns cream: {cream} pixels");
     }
 
-    private static (Camera camera, CoursePreviewDriver driver) Headless(string preview, int frames)
+    private static int LongestRun(int[] rows)
+    {
+        var longest = 0;
+        var run = 0;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            run = i > 0 && rows[i] == rows[i - 1] + 1 ? run + 1 : 1;
+            longest = Math.Max(longest, run);
+        }
+
+        return longest;
+    }
+
+    private static (Camera camera, CoursePreviewDriver driver) Headless(string preview, int frames, int width = Width, int height = Height)
     {
         var host = new HeadlessHost();
-        host.Scene.Input.SetScreenSize(Width, Height);
+        host.Scene.Input.SetScreenSize(width, height);
         var driver = CoursePreview.Build(host.Scene, preview == CoursePreview.ImpactName);
         driver.console = TextWriter.Null;
         host.RunFrames(frames);

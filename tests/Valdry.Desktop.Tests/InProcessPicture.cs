@@ -19,7 +19,7 @@ internal static class InProcessPicture
             Assert.True(Raylib.IsWindowReady(), "no window");
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
             using var renderer = new SceneRenderer(font);
-            Assert.True(Screenshot.Capture(renderer, scene, file, out var problem), problem);
+            Assert.True(Screenshot.Capture(renderer, scene, file, multisampled: false, out var problem), problem);
         }
         finally
         {

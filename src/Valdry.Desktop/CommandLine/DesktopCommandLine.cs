@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Valdry.Desktop.Bench;
+using Valdry.Desktop.Rendering;
 using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Updates;
@@ -19,6 +20,7 @@ internal sealed class DesktopCommandLine
     private readonly RootCommand root;
     private readonly Option<WindowSize?> window;
     private readonly Option<bool> fullscreen;
+    private readonly Option<Antialiasing> antialias;
     private readonly Option<string?> dataDir;
     private readonly Option<string?> screenshot;
     private readonly Option<int?> screenshotFrame;
@@ -48,6 +50,11 @@ internal sealed class DesktopCommandLine
             CustomParser = OptionParsers.Window,
         };
         fullscreen = new Option<bool>("--fullscreen") { Description = "Full screen, at the monitor's size unless --window is given." };
+        antialias = new Option<Antialiasing>("--antialias")
+        {
+            Description = "Smooth edges by multisampling: auto (on with a graphics card, off on a software renderer such as a virtual display's), on or off.",
+            HelpName = "auto|on|off",
+        };
         dataDir = new Option<string?>("--data-dir")
         {
             Description = "Keep the settings store and other saved files in DIR instead of the user's folders.",
@@ -138,7 +145,7 @@ internal sealed class DesktopCommandLine
 
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
-            window, fullscreen, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
+            window, fullscreen, antialias, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
             updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command, soak.Command,
         };
         foreach (var option in replays.All)
@@ -189,6 +196,7 @@ internal sealed class DesktopCommandLine
     {
         Window = result.GetValue(window),
         Fullscreen = result.GetValue(fullscreen),
+        Antialiasing = result.GetValue(antialias),
         DataDirectory = result.GetValue(dataDir),
         ScreenshotPath = result.GetValue(screenshot),
         ScreenshotFrame = result.GetValue(screenshotFrame) ?? DesktopOptions.DefaultScreenshotFrame,

@@ -1,3 +1,4 @@
+using Valdry.Desktop.Rendering;
 using Valdry.Scene;
 
 namespace Valdry.Desktop.CommandLine;
@@ -11,6 +12,8 @@ internal sealed record DesktopOptions
     public WindowSize? Window { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    public Antialiasing Antialiasing { get; init; }
 
     public string? DataDirectory { get; init; }
 

@@ -42,6 +42,13 @@ internal sealed partial class DisplayCheck : IDisposable
         }
     }
 
+    /// <summary>Whether the display lets a graphics card draw into windows directly; a virtual display does not,
+    /// and everything there is drawn in software. True off X, where there is no such question.</summary>
+    public bool OffersDirectRendering =>
+        display == IntPtr.Zero
+        || XQueryExtension(display, "DRI3", out _, out _, out _) != 0
+        || XQueryExtension(display, "DRI2", out _, out _, out _) != 0;
+
     public void Dispose()
     {
         if (display != IntPtr.Zero)
@@ -56,4 +63,7 @@ internal sealed partial class DisplayCheck : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -23,6 +23,8 @@ internal sealed class WindowHost
     private readonly TextWriter output;
     private readonly TextWriter error;
     private int targetFrameRate = -1;
+    // Whether the window's edges are multisampled, as settled once its context exists.
+    private bool multisampled;
 
     public WindowHost(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error)
     {
@@ -48,7 +50,7 @@ internal sealed class WindowHost
                 return 1;
             }
 
-            OpenWindow(kept?.Size);
+            OpenWindow(kept?.Size, check.OffersDirectRendering);
         }
 
         if (!Raylib.IsWindowReady())
@@ -61,6 +63,7 @@ internal sealed class WindowHost
         {
             // Escape belongs to the game, not to Raylib's quit shortcut.
             Raylib.SetExitKey(KeyboardKey.Null);
+            multisampled = GraphicsRenderer.Settle(options.Antialiasing, asked: multisampled);
             WindowIcon.Apply();
             if (kept is { } placement)
             {
@@ -102,7 +105,7 @@ internal sealed class WindowHost
         }
     }
 
-    private void OpenWindow(WindowSize? kept)
+    private void OpenWindow(WindowSize? kept, bool directRendering)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowOpenWatch.Install(NoDisplay);
@@ -110,6 +113,12 @@ internal sealed class WindowHost
         if (options.Fullscreen)
         {
             flags |= ConfigFlags.FullscreenMode;
+        }
+
+        multisampled = GraphicsRenderer.WantsMultisampling(options.Antialiasing, directRendering);
+        if (multisampled)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
         }
 
         Raylib.SetConfigFlags(flags);
@@ -148,7 +157,7 @@ internal sealed class WindowHost
 
             if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
             {
-                var saved = Screenshot.Capture(renderer, scene, path, out var problem);
+                var saved = Screenshot.Capture(renderer, scene, path, multisampled, out var problem);
                 if (!saved)
                 {
                     error.WriteLine($"valdry: {problem}");

@@ -6,7 +6,8 @@ namespace Valdry.Desktop.Rendering;
 /// <summary>
 /// The shader of every solid: instanced, with a sun and a sky-to-ground ambient term. Each instance's colour
 /// rides in the bottom row of its model matrix, which an affine transform leaves unused, so one call draws
-/// every instance of a mesh whatever their colours. Alpha at or above 2 marks an unlit instance.
+/// every instance of a mesh whatever their colours. Alpha at or above 2 marks an unlit instance. Far from the
+/// camera every colour fades toward the sky's, so the sea meets the sky without a line.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -18,7 +19,12 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 eye;
+        uniform vec3 viewForward;
+        // Where the haze starts, and one over the depth over which it thickens to the sky's colour.
+        uniform vec2 hazeRange;
         out vec3 fragNormal;
+        out float fragHaze;
         out vec4 fragColor;
         out float fragUnlit;
         void main()
@@ -34,35 +40,57 @@ internal sealed class LitShader : IDisposable
             // Inverse-transpose of a rotation times a scale: divide by the squared axis lengths.
             mat3 basis = mat3(model);
             vec3 scaleSquared = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
-            fragNormal = basis * (vertexNormal / max(scaleSquared, vec3(1e-8)));
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            // Made unit length here, once a corner, not at every pixel: between the corners of a smooth mesh it
+            // is short by a percent or two, and on a flat face not at all.
+            fragNormal = normalize(basis * (vertexNormal / max(scaleSquared, vec3(1e-8))));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            // Depth is affine in position, so taken at the corners it is exact everywhere between: the sea is one
+            // quad, and a distance from the eye would have to be worked out for every one of its pixels.
+            fragHaze = (dot(world.xyz - eye, viewForward) - hazeRange.x) * hazeRange.y;
+            gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
+        in float fragHaze;
         in vec4 fragColor;
         in float fragUnlit;
         uniform vec3 sunDirection;
+        uniform vec3 hazeColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 normal = normalize(fragNormal);
-            float sun = max(dot(normal, sunDirection), 0.0);
-            float sky = 0.5 + 0.5 * normal.y;
+            float sun = max(dot(fragNormal, sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * fragNormal.y;
             vec3 lit = fragColor.rgb * (0.42 + 0.22 * sky + 0.5 * sun);
-            finalColor = vec4(mix(lit, fragColor.rgb, fragUnlit), fragColor.a);
+            float haze = clamp(fragHaze, 0.0, 1.0);
+            finalColor = vec4(mix(mix(lit, fragColor.rgb, fragUnlit), hazeColor, haze * haze), fragColor.a);
         }
         """;
 
     /// <summary>Toward the sun, in the game's space: high, behind the player's shoulder on the left.</summary>
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.55f));
 
+    /// <summary>The haze is clear up to this depth in front of the camera, in world units...</summary>
+    public const float HazeStart = 60f;
+
+    /// <summary>...and all sky from here: short of the sea's edges, so they never show.</summary>
+    public const float HazeEnd = 400f;
+
+    private readonly int eyeLocation;
+    private readonly int forwardLocation;
+    private readonly int hazeColorLocation;
+
     private LitShader(Shader shader, Material material)
     {
         Shader = shader;
         Material = material;
+        eyeLocation = Raylib.GetShaderLocation(shader, "eye");
+        forwardLocation = Raylib.GetShaderLocation(shader, "viewForward");
+        hazeColorLocation = Raylib.GetShaderLocation(shader, "hazeColor");
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "hazeRange"), new Vector2(HazeStart, 1f / (HazeEnd - HazeStart)), ShaderUniformDataType.Vec2);
     }
 
     public Shader Shader { get; }
@@ -82,6 +110,14 @@ internal sealed class LitShader : IDisposable
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         return new LitShader(shader, material);
+    }
+
+    /// <summary>Where the frame is seen from and toward, and the sky colour far things fade into.</summary>
+    public void SetView(Vector3 cameraPosition, Vector3 forward, Platform.Color sky)
+    {
+        Raylib.SetShaderValue(Shader, eyeLocation, Handedness.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, forwardLocation, Handedness.Point(forward), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, hazeColorLocation, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Stores a colour in the unused bottom row of a Raylib model matrix.</summary>

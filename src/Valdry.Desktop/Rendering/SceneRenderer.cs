@@ -64,8 +64,9 @@ internal sealed class SceneRenderer : IDisposable
             world.Reserve(renderers);
         }
 
-        solids.Begin(camera, Raylib.GetRenderHeight());
-        world.Begin(camera);
+        var height = Raylib.GetRenderHeight();
+        solids.Begin(camera, height);
+        world.Begin(camera, height);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -97,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         world.DrawLines();
         Rlgl.EnableBackfaceCulling();
         solids.DrawTranslucent(Stats);
+        solids.DrawGlows(Stats);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         quads.Restart();

@@ -70,11 +70,13 @@ internal sealed class SolidPass : IDisposable
         {
             slot.Opaque.Reserve(count);
             slot.Clear.Reserve(count);
+            slot.Glow.Reserve(count);
             // Any of a primitive's instances may be far enough to be drawn coarse.
             if (Array.IndexOf(primitives, slot) is var kind and >= 0 && coarse[kind] is { } twin)
             {
                 twin.Opaque.Reserve(count);
                 twin.Clear.Reserve(count);
+                twin.Glow.Reserve(count);
             }
         }
 
@@ -86,11 +88,13 @@ internal sealed class SolidPass : IDisposable
     public void Begin(Platform.Camera camera, int screenHeight)
     {
         cameraPosition = camera.Transform.Position;
+        shader.SetView(cameraPosition, camera.Transform.Forward, camera.background);
         coarseFactorSquared = CoarseFactorSquared(camera.fieldOfView, screenHeight);
         foreach (var slot in used)
         {
             slot.Opaque.Clear();
             slot.Clear.Clear();
+            slot.Glow.Clear();
         }
 
         used.Clear();
@@ -110,15 +114,16 @@ internal sealed class SolidPass : IDisposable
             slot = twin;
         }
 
-        if (slot.Opaque.Count == 0 && slot.Clear.Count == 0)
+        if (slot.Opaque.Count == 0 && slot.Clear.Count == 0 && slot.Glow.Count == 0)
         {
             used.Add(slot);
         }
 
         var color = renderer.ResolvedColor;
+        var material = renderer.sharedMaterial;
         var model = Handedness.ModelMatrix(world);
-        LitShader.Pack(ref model, color, renderer.sharedMaterial?.unlit ?? false);
-        (color.A < 0.999f ? slot.Clear : slot.Opaque).Add(model);
+        LitShader.Pack(ref model, color, material?.unlit ?? false);
+        (material?.additive == true ? slot.Glow : color.A < 0.999f ? slot.Clear : slot.Opaque).Add(model);
     }
 
     public void DrawOpaque(RenderStats stats)
@@ -137,6 +142,21 @@ internal sealed class SolidPass : IDisposable
         {
             Draw(slot, slot.Clear, stats);
         }
+    }
+
+    /// <summary>Glows, last of the solids: added to what is drawn, and writing no depth, so that the squad
+    /// behind or inside one is brightened, never hidden.</summary>
+    public void DrawGlows(RenderStats stats)
+    {
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.DisableDepthMask();
+        foreach (var slot in used)
+        {
+            Draw(slot, slot.Glow, stats);
+        }
+
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
     }
 
     public void Dispose()
@@ -229,5 +249,7 @@ internal sealed class SolidPass : IDisposable
         public InstanceList Opaque { get; } = new();
 
         public InstanceList Clear { get; } = new();
+
+        public InstanceList Glow { get; } = new();
     }
 }

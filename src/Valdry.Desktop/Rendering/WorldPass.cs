@@ -24,6 +24,9 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     private Vector3 cameraPosition;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
+    private Vector3 cameraForward;
+    // Pixels on screen per world unit, one unit in front of the camera.
+    private float pixelsPerUnit;
 
     /// <summary>Room for every line, sprite and label of the scene, so that none shown later grows a list.</summary>
     public void Reserve(IReadOnlyList<Renderer> renderers)
@@ -33,7 +36,8 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         labels.Capacity = Math.Max(labels.Capacity, renderers.Count(renderer => renderer is TextLabel));
     }
 
-    public void Begin(Platform.Camera camera)
+    /// <summary>Starts a frame seen from <paramref name="camera"/> on a target <paramref name="screenHeight"/> pixels tall.</summary>
+    public void Begin(Platform.Camera camera, int screenHeight)
     {
         lines.Clear();
         sprites.Clear();
@@ -41,6 +45,8 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         cameraPosition = camera.Transform.Position;
         cameraRight = camera.Transform.Right;
         cameraUp = camera.Transform.Up;
+        cameraForward = camera.Transform.Forward;
+        pixelsPerUnit = screenHeight / (2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
     }
 
     public void Add(LineRenderer line) => lines.Add(line);
@@ -100,25 +106,34 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         quads.Quad(texture, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf, uv, start, end, end, start);
     }
 
-    /// <summary>Sprites, then particles, then text, over the solids.</summary>
+    /// <summary>Sprites, the glowing ones added to what is behind, then particles, then text, over the solids.</summary>
     public void DrawBillboards(IReadOnlyList<ParticleEmitter> emitters)
     {
         foreach (var shape in Shapes)
         {
-            DrawSprites(shape);
+            DrawSprites(shape, additive: false);
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var shape in Shapes)
+        {
+            DrawSprites(shape, additive: true);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         DrawParticles(emitters);
         DrawLabels();
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawSprites(SpriteShape shape)
+    private void DrawSprites(SpriteShape shape, bool additive)
     {
         var texture = shapes.Id(shape);
         foreach (var sprite in sprites)
         {
-            if (sprite.shape != shape)
+            if (sprite.shape != shape || (sprite.sharedMaterial?.additive == true) != additive)
             {
                 continue;
             }
@@ -182,42 +197,75 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             var transform = label.Transform;
             var right = label.faceCamera ? cameraRight : transform.Right;
             var up = label.faceCamera ? cameraUp : transform.Up;
-            var lineHeight = label.fontSize * transform.LossyScale.Y;
+            var scale = transform.LossyScale.Y;
+            var lineHeight = label.fontSize * scale;
             var centre = transform.Position;
+            var breakAt = -1;
+            if (label.minScreenHeight > 0f || label.maxWidth > 0f || label.maxHeight > 0f)
+            {
+                var fit = Fit(label, centre, lineHeight, scale);
+                breakAt = fit.BreakAt;
+                // Grown or broken, the block keeps its top edge.
+                var lines = LineCount(label.Text);
+                var grownHeight = TextLayout.BlockHeight(lines + (breakAt >= 0 ? 1 : 0), lineHeight * fit.Growth);
+                centre -= up * ((grownHeight - TextLayout.BlockHeight(lines, lineHeight)) * 0.5f);
+                lineHeight *= fit.Growth;
+            }
+
             if (label.outlineColor.A > 0f)
             {
                 var outlineColor = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
-                DrawLabel(label.Text, centre, right, up, lineHeight, outlineColor, outline: true);
+                DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, outlineColor, outline: true);
             }
 
-            DrawLabel(label.Text, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
+            DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
         }
     }
 
+    private LabelFit.Choice Fit(TextLabel label, Vector3 centre, float lineHeight, float scale)
+    {
+        var wanted = 1f;
+        var depth = Vector3.Dot(centre - cameraPosition, cameraForward);
+        if (label.minScreenHeight > 0f && depth > 0f)
+        {
+            wanted = MathF.Max(1f, label.minScreenHeight * depth / (lineHeight * pixelsPerUnit));
+        }
+
+        return LabelFit.Choose(label.Text, lineHeight, wanted, label.maxWidth * scale, label.maxHeight * scale, font);
+    }
+
+    private static int LineCount(string text)
+    {
+        var count = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>Lines of text centred on <paramref name="centre"/> in the plane of <paramref name="right"/> and
-    /// <paramref name="up"/>, as the glyphs or as their outlines.</summary>
-    private unsafe void DrawLabel(string text, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, bool outline)
+    /// <paramref name="up"/>, as the glyphs or as their outlines; the space at <paramref name="breakAt"/>, if any,
+    /// breaks the line.</summary>
+    private unsafe void DrawLabel(string text, int breakAt, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, bool outline)
     {
         var atlas = font.Font;
         var perPixel = lineHeight / atlas.BaseSize;
         var padding = atlas.GlyphPadding;
         var textureWidth = (float)atlas.Texture.Width;
         var textureHeight = (float)atlas.Texture.Height;
-        var lineCount = 1;
-        foreach (var c in text)
-        {
-            if (c == '\n')
-            {
-                lineCount++;
-            }
-        }
+        var lineCount = LineCount(text) + (breakAt >= 0 ? 1 : 0);
 
-        var blockHeight = lineHeight * (1f + (lineCount - 1) * FontAtlas.LineSpacing);
+        var blockHeight = TextLayout.BlockHeight(lineCount, lineHeight);
         var lineStart = 0;
         var lineIndex = 0;
         for (var i = 0; i <= text.Length; i++)
         {
-            if (i < text.Length && text[i] != '\n')
+            if (i < text.Length && text[i] != '\n' && i != breakAt)
             {
                 continue;
             }

@@ -55,8 +55,9 @@ public static class BridgeScenery
         bridge.divider = SceneBlocks.Solid(scene, DividerName, root, PrimitiveMesh.Cube, new Vector3(LaneLayout.DividerX, 0.3f, middle),
             new Vector3(0.3f, 0.6f, length), look.Divider).SceneObject;
 
+        // Wide enough that its sides lie in the full haze even on a very wide window.
         var water = SceneBlocks.Solid(scene, "Water", root, PrimitiveMesh.Plane, new Vector3(0f, WaterY, middle + 150f),
-            new Vector3(900f, 1f, 1400f), look.Water);
+            new Vector3(2400f, 1f, 1400f), look.Water);
         bridge.water = water;
 
         var markings = Scrolling(scene, "Road markings", root, odometer, MarkingPeriod);

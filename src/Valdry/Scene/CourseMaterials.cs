@@ -37,7 +37,7 @@ public sealed class CourseMaterials
     public Material Water { get; } = new("Water", WaterColor);
 
     /// <summary>Glow of signed gates: white, so the shape alone tells the sign.</summary>
-    public Material SignedGlow { get; } = Material.Unlit("Signed glow", new Color(1f, 1f, 1f, GlowAlpha));
+    public Material SignedGlow { get; } = Material.Glow("Signed glow", new Color(1f, 1f, 1f, GlowAlpha));
 
     public Material NegativeFrame { get; } = Panel("Negative gate", NegativeAccent);
     public Material NeutralFrame { get; } = Panel("Neutral gate", Color.White);
@@ -72,6 +72,6 @@ public sealed class CourseMaterials
     private static GateStyle Style(string name, Color accent) => new(
         accent,
         Panel(name, accent),
-        Material.Unlit(name + " glow", accent.WithAlpha(GlowAlpha)),
-        Material.Unlit(name + " burst", accent.WithAlpha(BurstAlpha)));
+        Material.Glow(name + " glow", accent.WithAlpha(GlowAlpha)),
+        Material.Glow(name + " burst", accent.WithAlpha(BurstAlpha)));
 }

@@ -21,12 +21,19 @@ public static class GateTemplate
     private const float WeaponHeight = 4.7f;
     private const float RingSize = 2.4f;
     private const float WeaponSide = 0.22f;
-    private const float ValueHeight = 2.05f;
+    private const float ValueHeight = 1.9f;
     private const float SubtitleHeight = 2.98f;
 
     /// <summary>The subtitle's letters, as large as the narrow bonus-lane gates let the longest subtitle be.</summary>
     private const float SubtitleSize = 0.5f;
     private const float SubtitlePerWidth = 0.14f;
+
+    /// <summary>On screen the subtitle grows toward this many pixels a line (capitals about 12 pixels tall)...</summary>
+    private const float SubtitleScreenHeight = 16f;
+
+    /// <summary>...within the panel's width, and down from the panel's top no further than the value's capitals.</summary>
+    private const float SubtitleWidthShare = 0.92f;
+    private const float SubtitleRoom = 0.92f;
     private const float RingLift = 0.04f;
 
     public static Gate Build(GameScene scene, SceneObject parent, CourseMaterials look)
@@ -51,6 +58,8 @@ public static class GateTemplate
         presentation.valueRoot = value.Transform;
         gate.label = SceneBlocks.Label(scene, "Value text", value, Vector3.Zero, 1.25f);
         gate.subtitle = SceneBlocks.Label(scene, "Subtitle", visuals, new Vector3(0f, SubtitleHeight, -0.12f), SubtitleSize);
+        gate.subtitle.minScreenHeight = SubtitleScreenHeight;
+        gate.subtitle.maxHeight = SubtitleRoom;
 
         var glow = SceneBlocks.Solid(scene, "Glow", visuals, PrimitiveMesh.Plane, new Vector3(0f, 0.03f, -1f), new Vector3(1f, 1f, 1.5f), look.Add.Glow);
         glow.mesh = look.NeutralGlow;
@@ -97,6 +106,7 @@ public static class GateTemplate
         Widen(visuals.Find("Panel")!, width);
         Widen(visuals.Find("Glow")!, width * 0.92f);
         gate.subtitle!.fontSize = MathF.Min(SubtitleSize, width * SubtitlePerWidth);
+        gate.subtitle.maxWidth = width * SubtitleWidthShare;
         var ring = (SpriteRenderer)presentation.rewardRenderer!;
         ring.size = new Vector2(MathF.Max(RingSize, width));
 

@@ -43,6 +43,8 @@ public static class TireTemplate
                 new Vector3(0f, ringHeight * (i + 0.5f), 0f), new Vector3(Diameter, ringHeight / 0.3f, Diameter), look.Rubber);
         }
 
+        // A soft spot on the road stands the stack on it; it goes with the stack when the stack falls.
+        SceneBlocks.Shadow(scene, visuals, Diameter * 1.3f);
         SceneBlocks.Solid(scene, "Hub", visuals, PrimitiveMesh.Cylinder, new Vector3(0f, StackHeight * 0.5f - 0.05f, 0f),
             new Vector3(Diameter * 0.55f, StackHeight - 0.1f, Diameter * 0.55f), look.Hub);
 
@@ -53,7 +55,7 @@ public static class TireTemplate
             .AddComponent<SpriteRenderer>();
         flash.shape = SpriteShape.Glow;
         flash.size = new Vector2(FlashSize, FlashSize);
-        flash.sharedMaterial = Material.Unlit("Tire flash", Color.Clear);
+        flash.sharedMaterial = Material.Glow("Tire flash", Color.Clear);
 
         var value = SceneBlocks.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
         var label = SceneBlocks.Label(scene, "Health text", value, Vector3.Zero, 1.05f);

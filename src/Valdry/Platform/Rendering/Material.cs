@@ -10,5 +10,10 @@ public sealed class Material(string name, Color color) : ISharedAsset
     /// <summary>Drawn at full brightness, without lighting (glows, tracers, halos).</summary>
     public bool unlit;
 
+    /// <summary>A glow: added to what is behind it, so it only brightens, and writing no depth, so it hides nothing.</summary>
+    public bool additive;
+
     public static Material Unlit(string name, Color color) => new(name, color) { unlit = true };
+
+    public static Material Glow(string name, Color color) => new(name, color) { unlit = true, additive = true };
 }

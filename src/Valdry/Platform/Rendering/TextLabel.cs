@@ -16,6 +16,18 @@ public sealed class TextLabel : Renderer
 
     public Color outlineColor = new(0f, 0f, 0f, 0.85f);
 
+    /// <summary>Drawn at least this many pixels a line on screen, as far as <see cref="maxWidth"/> and
+    /// <see cref="maxHeight"/> leave room; 0 draws it at its own size. A label drawn larger, or broken onto two
+    /// lines to fit, keeps its top edge.</summary>
+    public float minScreenHeight;
+
+    /// <summary>The widest the drawn text may be, in world units before the object's scale; 0 sets no limit. Text
+    /// that would be wider is broken at a space onto two lines, or drawn smaller.</summary>
+    public float maxWidth;
+
+    /// <summary>The tallest the drawn block of text may be, in world units before the object's scale; 0 sets no limit.</summary>
+    public float maxHeight;
+
     /// <summary>Counts the writes that changed the text, so tests can tell a rewrite from a no-op.</summary>
     public int TextWrites { get; private set; }
 

@@ -1,0 +1,75 @@
+namespace Valdry.Desktop.Rendering;
+
+/// <summary>
+/// How large a world label is drawn: grown toward a readable height on screen, and held inside its box, on one
+/// line or, when that lets it be larger, broken at one space onto two.
+/// </summary>
+internal static class LabelFit
+{
+    /// <summary>The growth over the label's own size (below 1 when even that would leave its box), and the index
+    /// of the space drawn as a line break, or -1.</summary>
+    public readonly record struct Choice(float Growth, int BreakAt);
+
+    /// <param name="lineHeight">The label's own line height, in world units.</param>
+    /// <param name="wanted">The growth that would reach the readable height; 1 or more.</param>
+    /// <param name="maxWidth">The widest the text may be, in world units; 0 for no limit.</param>
+    /// <param name="maxHeight">The tallest the block may be, in world units; 0 for no limit.</param>
+    public static Choice Choose(string text, float lineHeight, float wanted, float maxWidth, float maxHeight, IRunMeasurer measurer)
+    {
+        var lines = 1;
+        var widest = 0f;
+        var lineStart = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n')
+            {
+                widest = MathF.Max(widest, measurer.RunWidth(text, lineStart, i - lineStart));
+                lineStart = i + 1;
+                lines += i < text.Length ? 1 : 0;
+            }
+        }
+
+        var single = Growth(wanted, widest, lines, lineHeight, maxWidth, maxHeight);
+        if (lines > 1 || single >= wanted)
+        {
+            return new Choice(single, -1);
+        }
+
+        // The break that leaves the wider of the two lines narrowest.
+        var breakAt = -1;
+        var broken = float.PositiveInfinity;
+        for (var i = 1; i < text.Length - 1; i++)
+        {
+            if (text[i] != ' ')
+            {
+                continue;
+            }
+
+            var width = MathF.Max(measurer.RunWidth(text, 0, i), measurer.RunWidth(text, i + 1, text.Length - i - 1));
+            if (width < broken)
+            {
+                broken = width;
+                breakAt = i;
+            }
+        }
+
+        var twoLines = breakAt < 0 ? 0f : Growth(wanted, broken, 2, lineHeight, maxWidth, maxHeight);
+        return twoLines > single ? new Choice(twoLines, breakAt) : new Choice(single, -1);
+    }
+
+    private static float Growth(float wanted, float width, int lines, float lineHeight, float maxWidth, float maxHeight)
+    {
+        var growth = wanted;
+        if (maxWidth > 0f && width > 0f)
+        {
+            growth = MathF.Min(growth, maxWidth / (width * lineHeight));
+        }
+
+        if (maxHeight > 0f)
+        {
+            growth = MathF.Min(growth, maxHeight / TextLayout.BlockHeight(lines, lineHeight));
+        }
+
+        return growth;
+    }
+}
