@@ -46,6 +46,7 @@ public sealed class EnemyField : Component
     private Vector3[] movePositions = [];
     private Vector3[] separation = [];
     private float[] moveRadii = [];
+    private int[] queueBlockers = [];
     private Renderer? laneDivider;
     private int nextWaveIndex;
 
@@ -163,6 +164,7 @@ public sealed class EnemyField : Component
             movePositions = new Vector3[entries.Count];
             separation = new Vector3[entries.Count];
             moveRadii = new float[entries.Count];
+            queueBlockers = new int[entries.Count];
         }
 
         nextMiniBossAt = MathF.Max(settings.miniBossRefillStart, 0f);
@@ -753,17 +755,28 @@ public sealed class EnemyField : Component
         var p = melee.ConstrainFront(army, candidate, candidate);
         var radius = melee.config.hitHalfWidth;
         var spacing = EnemySpacing;
+        // Only those already placed near it across the lane can hold it back: queueing never changes its x.
+        var blockers = 0;
         for (var i = 0; i < index; i++)
         {
+            if (MathF.Abs(p.X - movePositions[i].X) < MathF.Max(spacing, radius + moveRadii[i]))
+            {
+                queueBlockers[blockers++] = i;
+            }
+        }
+
+        for (var k = 0; k < blockers; k++)
+        {
+            var i = queueBlockers[k];
             var q = movePositions[i];
             var s = MathF.Max(spacing, radius + moveRadii[i]);
             var dx = p.X - q.X;
             var dz = p.Z - q.Z;
-            if (MathF.Abs(dx) < s && dx * dx + dz * dz < s * s - 1e-6f)
+            if (dx * dx + dz * dz < s * s - 1e-6f)
             {
                 // Just behind the one already placed; every restart leaves p further along +z.
                 p.Z = q.Z + MathF.Sqrt(s * s - dx * dx) + 2e-5f;
-                i = -1;
+                k = -1;
             }
         }
 

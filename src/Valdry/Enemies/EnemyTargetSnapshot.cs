@@ -178,6 +178,12 @@ public sealed class EnemyTargetSnapshot
             return proposed;
         }
 
+        // A move that stays ahead of the squad's front by more than the clearance meets no circle and no floor.
+        if (owner == army && MathF.Min(from.Z, proposed.Z) > frontZ + clearance + Slack)
+        {
+            return proposed;
+        }
+
         var length = Length(army);
         var clearanceSquared = clearance * clearance;
         var step = Horizontal(proposed - from);
