@@ -16,6 +16,9 @@ public readonly struct EnemyLaneBarrier
     private const float CornerMargin = 0.05f;
     private const float WallHalfHeight = 50f;
 
+    // Far beyond the ray test's rounding at lane distances: a segment this clear of the wall never meets it.
+    private const float SideMargin = 0.01f;
+
     public EnemyLaneBarrier(Renderer? divider)
     {
         enabled = divider is not null;
@@ -74,6 +77,15 @@ public readonly struct EnemyLaneBarrier
     public bool Blocks(Vector3 from, Vector3 to)
     {
         if (!enabled)
+        {
+            return false;
+        }
+
+        // Most pairs stand wholly beside the wall or below it, which the ray test would only confirm.
+        if (MathF.Min(from.X, to.X) > bounds.Center.X + bounds.Extents.X + SideMargin
+            || MathF.Max(from.X, to.X) < bounds.Center.X - bounds.Extents.X - SideMargin
+            || MathF.Min(from.Z, to.Z) > bounds.Center.Z + bounds.Extents.Z + SideMargin
+            || MathF.Max(from.Z, to.Z) < bounds.Center.Z - bounds.Extents.Z - SideMargin)
         {
             return false;
         }

@@ -242,8 +242,14 @@ public sealed class EnemyMelee : Component
                 return;
             }
 
+            // Most of the field stands far from the squad: no need to pick a target it could not reach.
+            if (now < nextAttack || !Occupancy.MayReach(army, position, config.attackRange))
+            {
+                return;
+            }
+
             var target = Nearest(army);
-            if (now >= nextAttack && target is not null && !barrier.Blocks(position, target.Transform.Position)
+            if (target is not null && !barrier.Blocks(position, target.Transform.Position)
                 && Vector3.DistanceSquared(position, target.Transform.Position) <= config.attackRange * config.attackRange)
             {
                 attackTarget = target;
@@ -286,8 +292,8 @@ public sealed class EnemyMelee : Component
 
     private bool NearPlayer(Soldier player, Vector3 position) =>
         player.Alive
-        && !barrier.Blocks(position, player.Transform.Position)
-        && Vector3.DistanceSquared(position, player.Transform.Position) <= BreachRadiusSquared;
+        && Vector3.DistanceSquared(position, player.Transform.Position) <= BreachRadiusSquared
+        && !barrier.Blocks(position, player.Transform.Position);
 
     private bool InImpactArea(Soldier target)
     {

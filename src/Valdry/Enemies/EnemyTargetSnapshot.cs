@@ -23,6 +23,10 @@ public sealed class EnemyTargetSnapshot
     private int count;
     // The rearmost captured soldier's z, good while the squad has lost nobody since the capture.
     private float rearZ;
+    // The captured soldiers' extent across the lane and along it; deaths since the capture only shrink it.
+    private float leftX;
+    private float rightX;
+    private float frontZ;
     private int deathsAtCapture;
     private bool allAliveAtCapture;
 
@@ -45,6 +49,9 @@ public sealed class EnemyTargetSnapshot
             }
 
             rearZ = float.PositiveInfinity;
+            frontZ = float.NegativeInfinity;
+            leftX = float.PositiveInfinity;
+            rightX = float.NegativeInfinity;
             allAliveAtCapture = true;
             deathsAtCapture = army?.Deaths ?? 0;
             for (var i = 0; i < count; i++)
@@ -53,6 +60,9 @@ public sealed class EnemyTargetSnapshot
                 units[i] = unit;
                 positions[i] = unit.Transform.Position;
                 rearZ = MathF.Min(rearZ, positions[i].Z);
+                frontZ = MathF.Max(frontZ, positions[i].Z);
+                leftX = MathF.Min(leftX, positions[i].X);
+                rightX = MathF.Max(rightX, positions[i].X);
                 allAliveAtCapture &= unit.Alive;
             }
         }
@@ -62,6 +72,21 @@ public sealed class EnemyTargetSnapshot
     {
         owner = null;
         count = 0;
+    }
+
+    /// <summary>False only when no soldier the snapshot holds stands within <paramref name="reach"/> of
+    /// <paramref name="from"/>, told from their extent alone; true whenever the snapshot does not hold the army.</summary>
+    public bool MayReach(ArmyController? army, Vector3 from, float reach)
+    {
+        if (owner != army)
+        {
+            return true;
+        }
+
+        var dx = MathF.Max(0f, MathF.Max(leftX - from.X, from.X - rightX));
+        var dz = MathF.Max(0f, MathF.Max(rearZ - from.Z, from.Z - frontZ));
+        var limit = reach + Slack;
+        return dx * dx + dz * dz <= limit * limit;
     }
 
     public Soldier? Nearest(ArmyController? army, Vector3 from)
@@ -149,6 +174,12 @@ public sealed class EnemyTargetSnapshot
     public Vector3 ConstrainFront(ArmyController? army, Vector3 from, Vector3 proposed, EnemyLaneBarrier barrier, float clearance)
     {
         if (army is null || army.Count == 0)
+        {
+            return proposed;
+        }
+
+        // A move that stays ahead of the squad's front by more than the clearance meets no circle and no floor.
+        if (owner == army && MathF.Min(from.Z, proposed.Z) > frontZ + clearance + Slack)
         {
             return proposed;
         }

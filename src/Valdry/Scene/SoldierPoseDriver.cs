@@ -44,6 +44,20 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
     private static readonly Vector3 ElbowHintR = new(0.25f, -1f, -0.3f);
     private static readonly Vector3 ElbowHintL = new(-0.25f, -1f, -0.3f);
 
+    // Slots of the joints turned by angles, in the angles last given to each.
+    private const int RigJoint = 0;
+    private const int SpineJoint = 1;
+    private const int NeckJoint = 2;
+    private const int HipLJoint = 3;
+    private const int HipRJoint = 4;
+    private const int KneeLJoint = 5;
+    private const int KneeRJoint = 6;
+    private const int WeaponJoint = 7;
+    private const int ShoulderLJoint = 8;
+    private const int ElbowLJoint = 9;
+    private const int ShoulderRJoint = 10;
+    private const int ElbowRJoint = 11;
+
     public Soldier? soldier;
     public Transform? rig;
     public Transform? pelvis;
@@ -58,6 +72,10 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
     public Transform? hipR;
     public Transform? kneeR;
     public Transform? weapon;
+
+    // Most joints hold still through a state (a running body's neck, elbows and weapon): a joint given the same
+    // angles as last time keeps its rotation instead of computing it again. NaN: never given any.
+    private readonly Vector3[] appliedAngles = NeverTurned();
 
     private bool Armed => soldier is not null && soldier.CurrentWeapon.Length > 0;
 
@@ -264,36 +282,40 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         if (rig is not null)
         {
             rig.LocalPosition = new Vector3(0f, pose.rigLift, 0f);
-            rig.LocalRotation = Euler(pose.rigPitch, 0f, pose.rigRoll);
         }
+
+        Turn(rig, RigJoint, new Vector3(pose.rigPitch, 0f, pose.rigRoll));
 
         if (pelvis is not null)
         {
             pelvis.LocalPosition = new Vector3(0f, PelvisHeight - pose.pelvisDrop, 0f);
         }
 
-        SetRotation(spine, Euler(pose.spinePitch, pose.spineYaw, 0f));
-        SetRotation(neck, Euler(pose.headPitch, pose.headYaw, 0f));
-        SetRotation(hipL, Euler(pose.hipL, 0f, pose.hipRollL));
-        SetRotation(hipR, Euler(pose.hipR, 0f, pose.hipRollR));
-        SetRotation(kneeL, Euler(pose.kneeL, 0f, 0f));
-        SetRotation(kneeR, Euler(pose.kneeR, 0f, 0f));
+        Turn(spine, SpineJoint, new Vector3(pose.spinePitch, pose.spineYaw, 0f));
+        Turn(neck, NeckJoint, new Vector3(pose.headPitch, pose.headYaw, 0f));
+        Turn(hipL, HipLJoint, new Vector3(pose.hipL, 0f, pose.hipRollL));
+        Turn(hipR, HipRJoint, new Vector3(pose.hipR, 0f, pose.hipRollR));
+        Turn(kneeL, KneeLJoint, new Vector3(pose.kneeL, 0f, 0f));
+        Turn(kneeR, KneeRJoint, new Vector3(pose.kneeR, 0f, 0f));
 
         var weaponPosition = WeaponRest + pose.weaponOffset;
-        var weaponRotation = Euler(pose.weaponPitch, pose.weaponYaw + WeaponRestYaw, 0f);
+        var weaponAngles = new Vector3(pose.weaponPitch, pose.weaponYaw + WeaponRestYaw, 0f);
         if (weapon is not null)
         {
             weapon.LocalPosition = weaponPosition;
-            weapon.LocalRotation = weaponRotation;
         }
 
+        Turn(weapon, WeaponJoint, weaponAngles);
+        var weaponRotation = pose.rightHandOnWeapon || pose.leftHandOnWeapon ? Euler(weaponAngles) : Quaternion.Identity;
         if (pose.rightHandOnWeapon)
         {
             Reach(shoulderR, elbowR, ShoulderOffsetR, weaponPosition + Vector3.Transform(TriggerGrip, weaponRotation), ElbowHintR);
+            Forget(ShoulderRJoint, ElbowRJoint);
         }
         else
         {
-            SetArm(shoulderR, elbowR, pose.shoulderR, pose.elbowR);
+            Turn(shoulderR, ShoulderRJoint, pose.shoulderR);
+            Turn(elbowR, ElbowRJoint, new Vector3(pose.elbowR, 0f, 0f));
         }
 
         if (pose.leftHandOnWeapon)
@@ -301,18 +323,47 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
             var support = soldier?.CurrentWeapon == "SMG" ? SmgSupportGrip : AkSupportGrip;
             var shoulder = ShoulderOffsetR with { X = -ShoulderOffsetR.X };
             Reach(shoulderL, elbowL, shoulder, weaponPosition + Vector3.Transform(support, weaponRotation), ElbowHintL);
+            Forget(ShoulderLJoint, ElbowLJoint);
         }
         else
         {
-            SetArm(shoulderL, elbowL, pose.shoulderL, pose.elbowL);
+            Turn(shoulderL, ShoulderLJoint, pose.shoulderL);
+            Turn(elbowL, ElbowLJoint, new Vector3(pose.elbowL, 0f, 0f));
         }
     }
 
-    private static void SetArm(Transform? shoulder, Transform? elbow, Vector3 angles, float bend)
+    private static Vector3[] NeverTurned()
     {
-        SetRotation(shoulder, Euler(angles.X, angles.Y, angles.Z));
-        SetRotation(elbow, Euler(bend, 0f, 0f));
+        var angles = new Vector3[ElbowRJoint + 1];
+        Array.Fill(angles, new Vector3(float.NaN));
+        return angles;
     }
+
+    /// <summary>Turns a joint by pitch, yaw and roll (x, y, z of <paramref name="angles"/>, degrees) unless it was
+    /// last given exactly these; compared bit for bit, so even a zero's sign counts.</summary>
+    private void Turn(Transform? joint, int slot, Vector3 angles)
+    {
+        ref var applied = ref appliedAngles[slot];
+        if (joint is null || SameBits(applied, angles))
+        {
+            return;
+        }
+
+        applied = angles;
+        joint.LocalRotation = Euler(angles);
+    }
+
+    // The arm was turned by a reach, not by angles: the next angles must be written whatever they are.
+    private void Forget(int shoulderSlot, int elbowSlot)
+    {
+        appliedAngles[shoulderSlot] = new Vector3(float.NaN);
+        appliedAngles[elbowSlot] = new Vector3(float.NaN);
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Bends a two-bone arm so that its hand lands on <paramref name="target"/> (torso space), with the
     /// elbow toward <paramref name="hint"/>. The elbow bends the forearm toward the upper arm's local +z.</summary>
@@ -345,16 +396,8 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -bend);
     }
 
-    private static void SetRotation(Transform? joint, Quaternion rotation)
-    {
-        if (joint is not null)
-        {
-            joint.LocalRotation = rotation;
-        }
-    }
-
-    private static Quaternion Euler(float pitch, float yaw, float roll) =>
-        Quaternion.CreateFromYawPitchRoll(yaw * Degrees, pitch * Degrees, roll * Degrees);
+    private static Quaternion Euler(Vector3 angles) =>
+        Quaternion.CreateFromYawPitchRoll(angles.Y * Degrees, angles.X * Degrees, angles.Z * Degrees);
 
     /// <summary>How far a knee folds over the stride: most while its leg swings forward under the body,
     /// not at all while the foot is planted.</summary>

@@ -59,6 +59,10 @@ public sealed class EnemyLaneBarrierTests
     [InlineData(0f, -25f, -3f, -25f, false)]
     [InlineData(0f, 0f, 0f, 0f, false)]
     [InlineData(-3f, 30f, 0f, -30f, true)]
+    [InlineData(0f, 21f, -3f, 21f, false)]
+    [InlineData(0f, 19.9f, -3f, 19.9f, true)]
+    [InlineData(-3f, 0f, -2f, 0f, false)]
+    [InlineData(-3f, 0f, -1.5f, 0f, true)]
     public void BlocksWhenTheDividerStandsBetween(float fromX, float fromZ, float toX, float toZ, bool blocked) =>
         Assert.Equal(blocked, Divider().Blocks(new Vector3(fromX, 3f, fromZ), new Vector3(toX, 0f, toZ)));
 }

@@ -157,8 +157,16 @@ public sealed class EnemyMeleeTests
                 Assert.Same(direct.Nearest(scene.Army, from), taken.Nearest(scene.Army, from));
                 Assert.Same(direct.FrontTarget(scene.Army, from, barrier, 0.8f), taken.FrontTarget(scene.Army, from, barrier, 0.8f));
                 Assert.Equal(direct.ConstrainFront(scene.Army, from, proposed, barrier, 0.8f), taken.ConstrainFront(scene.Army, from, proposed, barrier, 0.8f));
+                // Only a point no soldier stands within reach of may be ruled out.
+                if (scene.Army.Living.Any(s => Vector3.Distance(s.Transform.Position, from) <= 1.1f))
+                {
+                    Assert.True(taken.MayReach(scene.Army, from, 1.1f), $"{from}");
+                }
             }
         }
+
+        Assert.Equal(taken.Owner is null, taken.MayReach(scene.Army, new Vector3(0f, 0f, 30f), 1.1f));
+        Assert.True(direct.MayReach(scene.Army, new Vector3(0f, 0f, 30f), 1.1f));
     }
 
     [Fact]

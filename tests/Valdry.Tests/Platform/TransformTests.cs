@@ -58,13 +58,14 @@ public sealed class TransformTests
         "child position", "child rotation", "child scale", "child world position", "child world rotation",
         "parent position", "grandparent rotation", "grandparent scale", "child to the root", "child under another",
         "parent under the child's sibling", "copy of the parent", "destroyed parent's old parent moves",
+        "grandparent moves twice, the child's position read between",
     };
 
-    /// <summary>The world matrix is kept between reads; whatever changes, on the object or above it, a read
-    /// gives what composing the local values afresh gives.</summary>
+    /// <summary>World values are kept between reads; whatever changes, on the object or above it, a read gives
+    /// what composing the local values afresh gives.</summary>
     [Theory]
     [MemberData(nameof(Changes))]
-    public void TheKeptWorldMatrixFollowsEveryChange(string change)
+    public void KeptWorldValuesFollowEveryChange(string change)
     {
         var host = new HeadlessHost();
         var scene = host.Scene;
@@ -75,8 +76,8 @@ public sealed class TransformTests
         other.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
         other.Transform.LocalRotation = Pitch(30f);
         var watched = child.Transform;
-        _ = watched.LocalToWorld;
-        _ = sibling.Transform.LocalToWorld;
+        ReadWorldValues(watched);
+        ReadWorldValues(sibling.Transform);
 
         switch (change)
         {
@@ -93,7 +94,7 @@ public sealed class TransformTests
             case "parent under the child's sibling": parent.Transform.SetParent(sibling.Transform, worldPositionStays: false); break;
             case "copy of the parent":
                 watched = scene.Instantiate(parent, other).Transform.GetChild(0);
-                _ = watched.LocalToWorld;
+                ReadWorldValues(watched);
                 other.Transform.LocalPosition = new Vector3(7f, 0f, 0f);
                 break;
             case "destroyed parent's old parent moves":
@@ -101,10 +102,40 @@ public sealed class TransformTests
                 host.RunFrame();
                 grandparent.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
                 break;
+            case "grandparent moves twice, the child's position read between":
+                grandparent.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+                _ = watched.Position;
+                grandparent.Transform.LocalPosition = new Vector3(6f, 1f, 0f);
+                break;
         }
 
-        MatrixClose(Composed(watched), watched.LocalToWorld);
-        MatrixClose(Composed(sibling.Transform), sibling.Transform.LocalToWorld);
+        WorldValuesMatchComposed(watched);
+        WorldValuesMatchComposed(sibling.Transform);
+    }
+
+    private static void ReadWorldValues(Transform transform)
+    {
+        _ = transform.LocalToWorld;
+        _ = transform.Position;
+        _ = transform.Rotation;
+        _ = transform.LossyScale;
+    }
+
+    private static void WorldValuesMatchComposed(Transform transform)
+    {
+        var matrix = Composed(transform);
+        var rotation = Quaternion.Identity;
+        var scale = Vector3.One;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            rotation = t.LocalRotation * rotation;
+            scale = t.LocalScale * scale;
+        }
+
+        MatrixClose(matrix, transform.LocalToWorld);
+        VectorAssert.Close(matrix.Translation, transform.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, transform.Rotation)) > 0.99999f, $"expected {rotation}, got {transform.Rotation}");
+        VectorAssert.Close(scale, transform.LossyScale);
     }
 
     private static Matrix4x4 Composed(Transform transform)

@@ -4,8 +4,8 @@ namespace Valdry.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is left-handed:
-/// x right, y up, z forward. World values are derived from the parents on every read, except the world matrix:
-/// it is kept until this transform or one of its parents changes, so a frame computes each one once.
+/// x right, y up, z forward. World values are derived from the parents and kept until this transform or one of
+/// its parents changes, so the many reads of a frame compute each one once.
 /// </summary>
 public sealed class Transform
 {
@@ -14,9 +14,16 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld;
+    private Vector3 position;
+    private Quaternion rotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
 
-    // A stale matrix marks every descendant's stale too, so marking can stop at the first stale one.
+    // A stale value marks the same value of every descendant stale too (refreshing one refreshes the parents'
+    // first), so marking can stop at the first transform whose values are all stale.
     private bool localToWorldStale = true;
+    private bool positionStale = true;
+    private bool rotationStale = true;
+    private bool lossyScaleStale = true;
 
     // Set under a transform taken out of its parent's children (destroyed): changes above no longer reach it.
     private bool uncached;
@@ -65,18 +72,66 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (uncached)
+            {
+                return ComputePosition();
+            }
+
+            if (positionStale)
+            {
+                Parent?.RefreshPosition();
+                position = ComputePosition();
+                positionStale = false;
+            }
+
+            return position;
+        }
+
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if (uncached)
+            {
+                return ComputeRotation();
+            }
+
+            if (rotationStale)
+            {
+                rotation = ComputeRotation();
+                rotationStale = false;
+            }
+
+            return rotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring any skew the parents' rotations would introduce.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (uncached)
+            {
+                return ComputeLossyScale();
+            }
+
+            if (lossyScaleStale)
+            {
+                lossyScale = ComputeLossyScale();
+                lossyScaleStale = false;
+            }
+
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -225,6 +280,15 @@ public sealed class Transform
         child.StopCaching();
     }
 
+    // The point transform walks the parents without their kept positions, so those are refreshed on the way.
+    private void RefreshPosition() => _ = Position;
+
+    private Vector3 ComputePosition() => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+
+    private Quaternion ComputeRotation() => Parent is null ? localRotation : Parent.Rotation * localRotation;
+
+    private Vector3 ComputeLossyScale() => Parent is null ? localScale : Parent.LossyScale * localScale;
+
     private Matrix4x4 ComputeLocalToWorld()
     {
         var local = Matrix4x4.CreateScale(localScale)
@@ -235,12 +299,15 @@ public sealed class Transform
 
     private void MarkStale()
     {
-        if (localToWorldStale)
+        if (localToWorldStale && positionStale && rotationStale && lossyScaleStale)
         {
             return;
         }
 
         localToWorldStale = true;
+        positionStale = true;
+        rotationStale = true;
+        lossyScaleStale = true;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkStale();
