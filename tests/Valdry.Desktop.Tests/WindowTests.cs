@@ -83,37 +83,10 @@ public sealed class WindowTests(ITestOutputHelper log)
         var host = new HeadlessHost();
         host.Scene.Input.SetScreenSize(width, height);
         GameEntry.Open(host.Scene, new SceneStart(Play: true));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "Valdry host allocation test");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "no window");
-            using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
-            using var renderer = new SceneRenderer(font);
-            // The devices are read into an input of their own, so the scene's steering stays the game's.
-            var devices = new Input();
-            var worst = 0L;
-            for (var frame = 0; frame < 900; frame++)
-            {
-                host.RunFrame();
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                InputReader.Read(devices);
-                Raylib.BeginDrawing();
-                renderer.Draw(host.Scene);
-                Raylib.EndDrawing();
-                if (frame >= 60)
-                {
-                    worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
-                }
-            }
 
-            Assert.Equal(0L, worst);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        var (worst, _) = WorstDrawnFrame(host, width, height, frames: 900, countSceneFrame: false);
+
+        Assert.Equal(0L, worst);
     }
 
     /// <summary>The heaviest probe case, drawn: its whole frame in the host (the probe's workload, the input, the
@@ -124,9 +97,22 @@ public sealed class WindowTests(ITestOutputHelper log)
         var host = new HeadlessHost();
         host.Scene.Input.SetScreenSize(540, 960);
         var probeCase = ProbeCase.Open(host.Scene, "O_horde98");
+
+        var (worst, triangles) = WorstDrawnFrame(host, 540, 960, frames: 600, countSceneFrame: true);
+
+        Assert.Equal(0L, worst);
+        Assert.True(triangles > 0, "nothing was drawn");
+        Assert.True(probeCase.Game.Run.Combat.Shots > 0, "the squad never fired");
+    }
+
+    /// <summary>Steps the scene at its fixed step and draws it in a hidden window of that size; gives the most bytes
+    /// a frame allocated after 60 warm-up frames (with or without the scene's own frame) and the last frame's
+    /// triangles. The devices are read into an input of their own, so the scene's steering stays the scene's.</summary>
+    private static (long Worst, long Triangles) WorstDrawnFrame(HeadlessHost host, int width, int height, int frames, bool countSceneFrame)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, "Valdry horde allocation test");
+        Raylib.InitWindow(width, height, "Valdry allocation test");
         try
         {
             Assert.True(Raylib.IsWindowReady(), "no window");
@@ -134,10 +120,15 @@ public sealed class WindowTests(ITestOutputHelper log)
             using var renderer = new SceneRenderer(font);
             var devices = new Input();
             var worst = 0L;
-            for (var frame = 0; frame < 600; frame++)
+            for (var frame = 0; frame < frames; frame++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
+                if (!countSceneFrame)
+                {
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                }
+
                 InputReader.Read(devices);
                 Raylib.BeginDrawing();
                 renderer.Draw(host.Scene);
@@ -148,9 +139,7 @@ public sealed class WindowTests(ITestOutputHelper log)
                 }
             }
 
-            Assert.Equal(0L, worst);
-            Assert.True(renderer.Stats.Triangles > 0, "nothing was drawn");
-            Assert.True(probeCase.Game.Run.Combat.Shots > 0, "the squad never fired");
+            return (worst, renderer.Stats.Triangles);
         }
         finally
         {
