@@ -121,7 +121,7 @@ public sealed class ShotEffects : Component
         ActiveCount = 0;
         for (var i = 0; i < TintCapacity; i++)
         {
-            tints[i] = new Material(TintName, shotMaterial.color) { unlit = shotMaterial.unlit };
+            tints[i] = new Material(TintName, shotMaterial.color) { unlit = shotMaterial.unlit, additive = shotMaterial.additive };
         }
 
         tintCount = 0;

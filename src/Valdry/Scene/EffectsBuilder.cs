@@ -18,7 +18,7 @@ public static class EffectsBuilder
     {
         var effects = scene.CreateObject(ObjectName, parent).AddComponent<ShotEffects>();
         // Unlit white: tracers take the weapon's colour, and flashes and impacts glow in it.
-        effects.material = Material.Unlit("Shot", Color.White);
+        effects.material = Material.Glow("Shot", Color.White);
         effects.coinSprite = new Sprite("Coin", SpriteShape.Circle, Vector2.One);
         effects.coinMaterial = Material.Unlit("Coin", CoinGold);
         effects.Initialize();
