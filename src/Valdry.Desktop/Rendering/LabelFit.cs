@@ -2,7 +2,7 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// How large a world label is drawn: grown toward a readable height on screen, and held inside its box, on one
-/// line or, when that lets it be larger, broken at one space onto two.
+/// line or, when that leaves it more room to grow, broken at one space onto two.
 /// </summary>
 internal static class LabelFit
 {
@@ -29,10 +29,12 @@ internal static class LabelFit
             }
         }
 
-        var single = Growth(wanted, widest, lines, lineHeight, maxWidth, maxHeight);
-        if (lines > 1 || single >= wanted)
+        // The layout is the one with the most room to grow, which does not depend on the distance: a label coming
+        // closer grows smoothly instead of jumping between one line and two.
+        var single = Growth(float.PositiveInfinity, widest, lines, lineHeight, maxWidth, maxHeight);
+        if (lines > 1)
         {
-            return new Choice(single, -1);
+            return new Choice(MathF.Min(wanted, single), -1);
         }
 
         // The break that leaves the wider of the two lines narrowest.
@@ -53,8 +55,8 @@ internal static class LabelFit
             }
         }
 
-        var twoLines = breakAt < 0 ? 0f : Growth(wanted, broken, 2, lineHeight, maxWidth, maxHeight);
-        return twoLines > single ? new Choice(twoLines, breakAt) : new Choice(single, -1);
+        var twoLines = breakAt < 0 ? 0f : Growth(float.PositiveInfinity, broken, 2, lineHeight, maxWidth, maxHeight);
+        return twoLines > single ? new Choice(MathF.Min(wanted, twoLines), breakAt) : new Choice(MathF.Min(wanted, single), -1);
     }
 
     private static float Growth(float wanted, float width, int lines, float lineHeight, float maxWidth, float maxHeight)
