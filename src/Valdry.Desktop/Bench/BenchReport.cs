@@ -32,7 +32,7 @@ internal static class BenchReport
         ("draws", r => Number(r.DrawCalls, "0")),
         ("triangles", r => Number(r.Triangles, "0")),
         ("first frame ms", r => Number(r.FirstFrameMs, "0")),
-        ("peak MB", r => Number(r.PeakResidentBytes / (1024.0 * 1024.0), "0.0")),
+        ("peak MiB", r => Number(r.PeakResidentBytes / (1024.0 * 1024.0), "0.0")),
     ];
 
     public static void Write(IReadOnlyList<BenchResult> results, int cores, TextWriter output)
