@@ -31,7 +31,7 @@ internal static class LabelFit
 
         // The layout is the one with the most room to grow, which does not depend on the distance: a label coming
         // closer grows smoothly instead of jumping between one line and two.
-        var single = Growth(float.PositiveInfinity, widest, lines, lineHeight, maxWidth, maxHeight);
+        var single = Room(widest, lines, lineHeight, maxWidth, maxHeight);
         if (lines > 1)
         {
             return new Choice(MathF.Min(wanted, single), -1);
@@ -55,13 +55,14 @@ internal static class LabelFit
             }
         }
 
-        var twoLines = breakAt < 0 ? 0f : Growth(float.PositiveInfinity, broken, 2, lineHeight, maxWidth, maxHeight);
+        var twoLines = breakAt < 0 ? 0f : Room(broken, 2, lineHeight, maxWidth, maxHeight);
         return twoLines > single ? new Choice(MathF.Min(wanted, twoLines), breakAt) : new Choice(MathF.Min(wanted, single), -1);
     }
 
-    private static float Growth(float wanted, float width, int lines, float lineHeight, float maxWidth, float maxHeight)
+    // The most a block of these lines may grow and stay in the box; unlimited without one.
+    private static float Room(float width, int lines, float lineHeight, float maxWidth, float maxHeight)
     {
-        var growth = wanted;
+        var growth = float.PositiveInfinity;
         if (maxWidth > 0f && width > 0f)
         {
             growth = MathF.Min(growth, maxWidth / (width * lineHeight));

@@ -29,11 +29,12 @@ public sealed class ProgressionSaveData
     public int highestUnlockedLevel = 1;
     public int selectedLevel = 1;
 
-    // Member names in field order, which is also the order of the JSON text.
+    // The writer and its buffers are kept per thread: a save then allocates nothing.
     [ThreadStatic] private static ArrayBufferWriter<byte>? writeBuffer;
     [ThreadStatic] private static Utf8JsonWriter? jsonWriter;
     [ThreadStatic] private static char[]? textBuffer;
 
+    // Member names in field order, which is also the order of the JSON text.
     private static readonly string[] MemberNames =
     [
         nameof(version), nameof(coins), nameof(damageLevel), nameof(fireRateLevel), nameof(revenueLevel),
