@@ -86,10 +86,32 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
         log.WriteLine($"subtitle \"{subtitle.Text}\" in {block}: white on {rows.Length} rows, letters {tallest} rows tall");
         Assert.True(tallest >= letterRows, $"the subtitle's letters are {tallest} pixels tall");
 
-        // Nothing of it spills past the panel's posts.
-        var beside = new ScreenRect(panel.X - panel.Width * 0.25f, block.Y, panel.Width * 0.2f, block.Height);
-        var spilled = picture.Count(beside, White) + picture.Count(beside with { X = panel.Right + panel.Width * 0.05f }, White);
-        Assert.True(spilled < 4, $"{spilled} white pixels of the subtitle beside the panel");
+        // Nothing of it spills past the panel's posts: drawn here with and without it, every pixel it changes lies
+        // between them. (The picture's frame depends on the machine's pace, and the next gate's white texts stand
+        // beside this one's, so a count of white pixels beside the panel would be fragile.)
+        var shownFile = Path.Combine(PictureFolder.Path, $"course-subtitle-shown-{width}x{height}.png");
+        var hiddenFile = Path.Combine(PictureFolder.Path, $"course-subtitle-hidden-{width}x{height}.png");
+        InProcessPicture.Draw(driver.Scene, shownFile);
+        subtitle.Enabled = false;
+        InProcessPicture.Draw(driver.Scene, hiddenFile);
+        using var shown = new Picture(shownFile);
+        using var hidden = new Picture(hiddenFile);
+        var changed = 0;
+        var spilled = 0;
+        for (var y = Math.Max(0, (int)block.Y); y < Math.Min(height, (int)block.Bottom); y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                if (!Picture.Close(shown.At(x, y), hidden.At(x, y)))
+                {
+                    changed++;
+                    spilled += x < panel.X - 1f || x > panel.Right + 1f ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(changed > 30, $"hiding the subtitle changes only {changed} pixels");
+        Assert.True(spilled == 0, $"{spilled} of the subtitle's {changed} pixels lie beside the panel {panel}");
     }
 
     /// <summary>The sky meets the sea through a haze: no two neighbouring rows at the horizon differ sharply.</summary>
