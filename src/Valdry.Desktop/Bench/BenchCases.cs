@@ -26,12 +26,14 @@ internal static class BenchCases
         new("squad20", BenchMeasures.Drawing, scene => SquadPreview.Build(scene)),
         new("squad64", BenchMeasures.Both, scene => SquadPreview.Build(scene, soldiers: 64)),
         new(HordeMoment.Name, BenchMeasures.Both, HordeMoment.Open),
+        new(HordeMoment.Name + "300", BenchMeasures.Both, scene => HordeMoment.Open(scene, enemies: 300)),
+        new(HordeMoment.Name + "1000", BenchMeasures.Both, scene => HordeMoment.Open(scene, enemies: 1000)),
         new(RunInProgress, BenchMeasures.Drawing, scene => BotRun.Open(scene, level: 1)),
         .. BestiaryPerformanceProbe.ReleaseCases.Select(name => new BenchCase(
             name, name == "O_horde98" ? BenchMeasures.Both : BenchMeasures.Simulation, scene => ProbeCase.Open(scene, name),
             Window: ProbeWindow)),
-        new("level1", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 1), Over),
-        new("level2", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 2), Over),
+        new("level1", BenchMeasures.Both, scene => BotRun.Open(scene, level: 1), Over),
+        new("level2", BenchMeasures.Both, scene => BotRun.Open(scene, level: 2), Over),
     ];
 
     /// <summary>The scene whose first presented frame marks the end of start-up.</summary>

@@ -10,15 +10,27 @@ internal sealed class BenchCommand
 
     private readonly Option<bool> quick = new("--quick") { Description = "Measure a few frames of each case only, to check that the benchmark runs." };
 
+    private readonly Option<string[]> cases = new("--case")
+    {
+        Description = "Measure only this case (repeatable); the cases are listed in the README.",
+        AllowMultipleArgumentsPerToken = false,
+    };
+
+    // The bench's own way of simulating one case in a fresh process.
+    private readonly Option<string?> cold = new("--cold") { Hidden = true };
+
     public BenchCommand()
     {
         Command = new Command(Name, "Measure drawing (in a window, uncapped) and simulation (no drawing) of the benchmark's cases, start-up and peak memory.")
         {
             quick,
+            cases,
+            cold,
         };
     }
 
     public Command Command { get; }
 
-    public BenchOptions Read(ParseResult result) => new(result.GetValue(quick));
+    public BenchOptions Read(ParseResult result) =>
+        new(result.GetValue(quick), result.GetValue(cases) ?? [], result.GetValue(cold));
 }

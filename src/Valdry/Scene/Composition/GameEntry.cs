@@ -26,9 +26,10 @@ public sealed class GameEntry : ISceneHandle
     public WebSession? QaSession { get; private init; }
 
     /// <param name="name">What the summary line starts with: the catalogue name the game was opened under.</param>
-    public static GameEntry Open(GameScene scene, SceneStart start, string name = Name)
+    /// <param name="options">The run's variant; the whole game when none is given.</param>
+    public static GameEntry Open(GameScene scene, SceneStart start, string name = Name, RunOptions? options = null)
     {
-        var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
+        var run = RunAssembly.Build(scene, (options ?? RunOptions.Game) with { ToggleFullScreen = start.ToggleFullScreen });
         var director = run.Director;
         if (run.Enemies is { } enemies)
         {

@@ -6,15 +6,18 @@ namespace Valdry.Scene.Composition;
 /// <summary>
 /// The heaviest moment of the game, for measuring and looking at: level two with a full squad of 64 against the
 /// whole horde, with the boss on the lane. It plays on a record of its own, so opening it never unlocks level two
-/// in the player's saved one.
+/// in the player's saved one. Larger hordes than the game's own measure how the game grows with the crowd.
 /// </summary>
 public static class HordeMoment
 {
     public const string Name = "horde";
 
-    public static GameEntry Open(GameScene scene)
+    public static GameEntry Open(GameScene scene) => Open(scene, EnemyRoster.DefaultStandardBodies);
+
+    /// <summary>The same moment against a horde of <paramref name="enemies"/> standard enemies.</summary>
+    public static GameEntry Open(GameScene scene, int enemies)
     {
-        var game = GameEntry.Open(scene, new SceneStart(), Name);
+        var game = GameEntry.Open(scene, new SceneStart(), Name, RunOptions.Game with { HordeSize = enemies });
         var director = game.Run.Director;
         director.SetProgressionStore(new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key));
         director.Progression!.CompleteLevel(1);

@@ -39,8 +39,8 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets) : null;
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings, options.HordeSize) : null;
+        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets, new LevelGameplay { hordeCapacity = options.HordeSize }) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();

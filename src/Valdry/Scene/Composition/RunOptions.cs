@@ -22,6 +22,9 @@ public sealed record RunOptions
     /// <summary>What the meta screen's full-screen switch calls; without one the switch is left out.</summary>
     public Action? ToggleFullScreen { get; init; }
 
+    /// <summary>The standard enemy bodies built, and level two's horde: all of them at once.</summary>
+    public int HordeSize { get; init; } = EnemyRoster.DefaultStandardBodies;
+
     public Vector3 CameraPosition { get; init; } = new(0f, 5.6f, -11.5f);
 
     public Vector3 CameraTarget { get; init; } = new(0f, 0f, 8f);

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Valdry.Desktop.Bench;
+
+/// <summary>
+/// A simulation case measured in a fresh process, from its first tick: what a player's first seconds cost, with
+/// nothing compiled or cached yet. The bench starts itself again with a hidden option for each case; the child
+/// opens a hidden window only to load the font that measures the texts, and prints its result as one JSON line.
+/// </summary>
+internal static class ColdSimulation
+{
+    public static BenchResult? Measure(string name, bool quick, TextWriter error)
+    {
+        var start = new ProcessStartInfo(System.Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet Valdry.Desktop.dll", the child needs the assembly again.
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(ColdSimulation).Assembly.Location);
+        }
+
+        foreach (var argument in quick ? new[] { "bench", "--quick", "--cold", name } : ["bench", "--cold", name])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        var line = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        if (child.ExitCode != 0 || line.Length == 0)
+        {
+            error.WriteLine($"valdry: bench: the cold run of {name} failed: {errors.Result.Trim()}");
+            return null;
+        }
+
+        return JsonSerializer.Deserialize<BenchResult>(line, BenchReport.Json);
+    }
+
+    /// <summary>The child's side: one case, no warm-up, its result on <paramref name="output"/>.</summary>
+    public static int Child(string name, bool quick, TextWriter output, TextWriter error)
+    {
+        var benchCase = BenchCases.All.FirstOrDefault(c => c.Name == name && c.Measures.HasFlag(BenchMeasures.Simulation));
+        if (benchCase is null)
+        {
+            error.WriteLine($"valdry: bench: no simulation case named {name}");
+            return 1;
+        }
+
+        using var window = DrawingBench.Open(1, 1, 0, 0, 0, error, hidden: true);
+        if (window is null)
+        {
+            return 1;
+        }
+
+        var (_, measured) = Benchmark.Window(benchCase, quick, 0, quick ? 120 : 3600);
+        var result = SimulationBench.Measure(benchCase, 0, measured, window.Font, startKind: "cold");
+        output.WriteLine(JsonSerializer.Serialize(result, BenchReport.Json));
+        return 0;
+    }
+}
