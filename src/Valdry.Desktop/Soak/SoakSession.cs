@@ -19,7 +19,7 @@ internal sealed class SoakSession
     private const int AfterEndFrames = 120;
 
     private readonly string settingsFile;
-    private readonly HeadlessHost host;
+    private readonly FrameDriver host;
     private readonly AssembledRun run;
     private readonly FrameAudit audit;
     private string? storeTrouble;
@@ -29,7 +29,7 @@ internal sealed class SoakSession
     {
         this.settingsFile = settingsFile;
         var scene = new GameScene(new FileSettingsStore(settingsFile, message => storeTrouble ??= message), persistentDataPath);
-        host = new HeadlessHost(scene);
+        host = new FrameDriver(scene);
         run = RunAssembly.Build(scene, RunOptions.Game);
         run.Director.StartUp();
         host.RunFrame();

@@ -21,7 +21,7 @@ public static class BalanceSimulation
 
     public static BotRunResult RunOne(int seed)
     {
-        var host = new HeadlessHost(new GameScene(new MemorySettingsStore()));
+        var host = new FrameDriver(new GameScene(new MemorySettingsStore()));
         var run = RunAssembly.Build(host.Scene);
         run.Enemies!.Field.SeedOverride = seed;
         var director = run.Director;

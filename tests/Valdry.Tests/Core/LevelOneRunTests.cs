@@ -10,7 +10,7 @@ public sealed class LevelOneRunTests
     [Fact]
     public void ABotPlaysPastTheFirstBossEarningSavedCoinsWithoutGrowingOrAllocating()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
         run.Enemies!.Field.SeedOverride = 5; // the same waves every time

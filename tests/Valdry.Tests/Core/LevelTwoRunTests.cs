@@ -11,7 +11,7 @@ public sealed class LevelTwoRunTests
     [Fact]
     public void LevelTwoPlaysGateRushAgainstTheHordeWithTheLevelsBossHealth()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
         run.Enemies!.Field.SeedOverride = 5; // the same waves every time

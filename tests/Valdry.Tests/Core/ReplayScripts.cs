@@ -34,8 +34,8 @@ internal static class ReplayScripts
             profile.CompleteLevel(1);
         }
 
-        var host = new HeadlessHost(scene);
         var (entry, recorder) = GameReplay.OpenRecording(scene, new SceneStart(Play: level == 2, Level: level) { Seed = Seed });
+        var host = new FrameDriver(scene) { Tape = recorder };
         adjust?.Invoke(entry.Run);
         var input = scene.Input;
         input.MousePresent = level == 2;
@@ -51,9 +51,7 @@ internal static class ReplayScripts
                 PlayOnThePad(entry.Run, frame);
             }
 
-            recorder.BeforeFrame(input, host.Step);
             host.RunFrame();
-            recorder.AfterFrame();
         }
 
         return recorder.Finish(entry.Summary());

@@ -14,7 +14,7 @@ internal sealed class CourseRun : Component
 
     public LevelOneCourse Course => run.Course!;
 
-    public static CourseRun Create(HeadlessHost host)
+    public static CourseRun Create(FrameDriver host)
     {
         var scene = host.Scene;
         var assembled = RunAssembly.Build(scene);

@@ -51,7 +51,7 @@ public sealed class LevelTwoRushTests
     [InlineData(false, 60, 8)]
     public void ABotThroughTheRowsChangesTheSquadByExactlyTheDealtValues(bool best, int soldiers, int rows)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var bot = RushBot.Create(host, best, soldiers);
         Assert.True(host.RunUntil(() => bot.passes.Count == rows, 60 * 60));
 
@@ -71,7 +71,7 @@ public sealed class LevelTwoRushTests
     [Fact]
     public void SteadyFramesOfTheRowsAllocateNothing()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var bot = RushBot.Create(host, best: true, soldiers: 1);
         var bytes = Allocations.Steady(1200, 1200, _ => host.RunFrame());
 

@@ -26,7 +26,7 @@ internal sealed class RushBot : Component
 
     private bool[] wasConsumed = [];
 
-    public static RushBot Create(HeadlessHost host, bool best, int soldiers)
+    public static RushBot Create(FrameDriver host, bool best, int soldiers)
     {
         var scene = host.Scene;
         var settings = new RunSettings();

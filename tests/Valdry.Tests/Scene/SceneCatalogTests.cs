@@ -14,7 +14,7 @@ public sealed class SceneCatalogTests
     {
         var entry = SceneCatalog.Find(name);
         Assert.NotNull(entry);
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var handle = entry.Open(host.Scene, new SceneStart());
         host.RunFrames(120);
         Assert.NotNull(host.Scene.MainCamera);
@@ -25,7 +25,7 @@ public sealed class SceneCatalogTests
     public void TheHordeLeavesThePlayersRecordAsItWas()
     {
         var store = new MemorySettingsStore();
-        var host = new HeadlessHost(new GameScene(store));
+        var host = new FrameDriver(new GameScene(store));
         var horde = SceneCatalog.Find(HordeMoment.Name)!.Open(host.Scene, new SceneStart());
         host.RunFrames(60);
 

@@ -9,7 +9,7 @@ public sealed class MenuNavigationAllocationTests
     [Fact]
     public void MovingTheFocusAroundThePauseOverlayAndHoldingItAllocatesNothing()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
         host.RunFrames(5);
         run.Pause!.Pause();

@@ -11,7 +11,7 @@ public sealed class MenuNavigationTests
 {
     private const int MaxSteps = 12;
 
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
 
     public MenuNavigationTests()

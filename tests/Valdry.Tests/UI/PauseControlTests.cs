@@ -6,7 +6,7 @@ namespace Valdry.Tests.UI;
 
 public sealed class PauseControlTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
 
     public PauseControlTests()
@@ -46,7 +46,7 @@ public sealed class PauseControlTests
     [Fact]
     public void LosingTheFocusPausesAndSaysSoButAWindowThatNeverHadItDoesNot()
     {
-        var fresh = new HeadlessHost();
+        var fresh = new FrameDriver();
         fresh.Scene.Input.SetFocus(false);
         var unfocused = GameEntry.Open(fresh.Scene, new SceneStart(Play: true)).Run;
         fresh.RunFrames(30);

@@ -16,7 +16,7 @@ public sealed class ProgressAcrossLaunchesTests
         seed.SetString(PrefsProgressionStore.Key, new ProgressionSaveData { coins = 1000 }.Serialize());
         seed.Save();
 
-        var first = new HeadlessHost(new GameScene(new FileSettingsStore(file)));
+        var first = new FrameDriver(new GameScene(new FileSettingsStore(file)));
         var run = GameEntry.Open(first.Scene, new SceneStart()).Run;
         first.RunFrames(3);
         var card = run.MetaScreen!.cards.First(c => c.kind == UpgradeKind.Damage);
@@ -24,7 +24,7 @@ public sealed class ProgressAcrossLaunchesTests
         var spent = run.Director.Coins;
         Assert.True(spent < 1000);
 
-        var second = new HeadlessHost(new GameScene(new FileSettingsStore(file)));
+        var second = new FrameDriver(new GameScene(new FileSettingsStore(file)));
         var again = GameEntry.Open(second.Scene, new SceneStart()).Run;
         Assert.Equal(spent, again.Director.Coins);
         Assert.Equal(1, again.Director.Progression!.Data.TotalSteps(UpgradeKind.Damage));

@@ -158,7 +158,7 @@ public sealed class DiagnosticTests
     [Fact]
     public void TheAnimationPreviewPlaysOnEveryCharacterWithOrWithoutItsLabel()
     {
-        var scene = new HeadlessHost();
+        var scene = new FrameDriver();
         var characters = new[] { scene.Scene.CreateObject("A").AddComponent<AnimationPlayer>(), scene.Scene.CreateObject("B").AddComponent<AnimationPlayer>() };
         var preview = scene.Scene.CreateObject("Preview").AddComponent<AssetAnimationPreview>();
         preview.characters = characters;

@@ -9,7 +9,7 @@ internal sealed class QaGame
 {
     public QaGame(string address, bool play = false, Action<AssembledRun>? beforeSession = null)
     {
-        Host = new HeadlessHost();
+        Host = new FrameDriver();
         var entry = GameEntry.Open(Host.Scene, new SceneStart(play));
         Run = entry.Run;
         beforeSession?.Invoke(Run);
@@ -19,7 +19,7 @@ internal sealed class QaGame
         Session.ProbeSampled += sample => ProbeSamples.Add(sample);
     }
 
-    public HeadlessHost Host { get; }
+    public FrameDriver Host { get; }
 
     public AssembledRun Run { get; }
 

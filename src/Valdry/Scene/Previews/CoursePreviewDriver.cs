@@ -91,7 +91,16 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
     /// quarter of an hour of run time passes), so that the preview can open at a chosen moment.</summary>
     public void FastForward(Func<CoursePreviewDriver, bool> reached)
     {
-        while (run is not null && !reached(this) && Now < 900f)
+        if (run is not null)
+        {
+            new FrameDriver(Scene, Step).RunUntil(() => reached(this) || Now >= 900f, int.MaxValue);
+        }
+    }
+
+    // The B key is read inside a frame, where no whole frame can run: only the run's own frame is played on.
+    private void SkipToNextBoss()
+    {
+        while (run is not null && run.Director.State == Valdry.Tuning.RunState.Running && Now < 900f)
         {
             run.Director.Tick(Step);
         }
@@ -142,7 +151,7 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
 
         if (input.WentDown(Key.B))
         {
-            FastForward(driver => driver.run!.Director.State != Valdry.Tuning.RunState.Running);
+            SkipToNextBoss();
         }
 
         if (input.WentDown(Key.Tab))

@@ -6,7 +6,7 @@ namespace Valdry.Tests.Scene.Previews;
 
 public sealed class SquadPreviewTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly SquadPreviewDriver preview;
 
     public SquadPreviewTests()
