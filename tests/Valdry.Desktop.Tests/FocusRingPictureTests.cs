@@ -16,7 +16,7 @@ public sealed class FocusRingPictureTests(ITestOutputHelper log)
     {
         var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        var run = GameEntry.Open(host.Scene, new SceneStart()).Run;
+        var run = GameEntry.Open(host.Scene, new RunStart()).Run;
         host.RunFrames(5);
         if (focused)
         {

@@ -47,7 +47,7 @@ public sealed class GameScreensPictureTests(ITestOutputHelper log)
     {
         var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        var game = GameEntry.Open(host.Scene, new SceneStart());
+        var game = GameEntry.Open(host.Scene, new RunStart());
         var run = game.Run;
         var director = run.Director;
         host.RunFrames(10);

@@ -82,7 +82,7 @@ public sealed class WindowTests(ITestOutputHelper log)
     {
         var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        GameEntry.Open(host.Scene, new SceneStart(Play: true));
+        GameEntry.Open(host.Scene, new RunStart(Play: true));
 
         var (worst, _) = WorstDrawnFrame(host, width, height, frames: 900, countSceneFrame: false);
 

@@ -29,7 +29,7 @@ internal sealed class SessionTape
 
     /// <summary>The scene the options ask for, with its tape; null when the recording to replay cannot be read
     /// (said on <paramref name="error"/>).</summary>
-    public static (GameScene Scene, ISceneHandle Handle, SessionTape Tape)? Open(DesktopOptions options, DataFolders folders, SceneStart start,
+    public static (GameScene Scene, ISceneHandle Handle, SessionTape Tape)? Open(DesktopOptions options, DataFolders folders, RunStart start,
         TextWriter error, ITextMeasurer? measurer = null, ISettingsStore? store = null)
     {
         if (options.ReplayPath is { } replayPath)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valdry.Army;
 using Valdry.Core;
 using Valdry.Meta;
 using Valdry.Platform;
@@ -35,7 +36,7 @@ internal static class ReplayScripts
             profile.CompleteLevel(1);
         }
 
-        var (entry, recorder) = GameReplay.OpenRecording(scene, new SceneStart(Play: level == 2, Level: level) { Seed = Seed });
+        var (entry, recorder) = GameReplay.OpenRecording(scene, new RunStart(Play: level == 2, Level: level) { Seed = Seed });
         var host = new FrameDriver(scene) { Tape = recorder };
         adjust?.Invoke(entry.Run);
         var input = scene.Input;
@@ -73,7 +74,7 @@ internal static class ReplayScripts
             return;
         }
 
-        var wanted = director.State == RunState.Boss ? SteeringBot.MainLaneX : SteeringBot.BonusLaneX;
+        var wanted = director.State == RunState.Boss ? LaneLayout.MainX : LaneLayout.BonusX;
         var gap = wanted - run.Motor.TargetX;
         input.SetKey(Key.Left, gap < -0.2f);
         input.SetKey(Key.Right, gap > 0.2f);

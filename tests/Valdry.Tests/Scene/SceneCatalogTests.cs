@@ -16,7 +16,7 @@ public sealed class SceneCatalogTests
         var entry = SceneCatalog.Find(name);
         Assert.NotNull(entry);
         var host = new FrameDriver();
-        var handle = entry.Open(host.Scene, new SceneStart());
+        var handle = entry.Open(host.Scene, new RunStart());
         host.RunFrames(120);
         Assert.NotNull(host.Scene.MainCamera);
         Assert.Contains(name, handle.Summary(), StringComparison.OrdinalIgnoreCase);
@@ -27,7 +27,7 @@ public sealed class SceneCatalogTests
     {
         var store = new MemorySettingsStore();
         var host = new FrameDriver(new GameScene(store));
-        var horde = SceneCatalog.Find(HordeMoment.Name)!.Open(host.Scene, new SceneStart());
+        var horde = SceneCatalog.Find(HordeMoment.Name)!.Open(host.Scene, new RunStart());
         host.RunFrames(60);
 
         Assert.Contains("level 2", horde.Summary(), StringComparison.Ordinal);

@@ -10,7 +10,7 @@ public sealed class MenuNavigationAllocationTests
     public void MovingTheFocusAroundThePauseOverlayAndHoldingItAllocatesNothing()
     {
         var host = new FrameDriver();
-        var run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        var run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrames(5);
         run.Pause!.Pause();
         var input = host.Scene.Input;

@@ -17,7 +17,7 @@ public sealed class MenuNavigationTests
     public MenuNavigationTests()
     {
         host.Scene.Input.MousePresent = false;
-        run = GameEntry.Open(host.Scene, new SceneStart()).Run;
+        run = GameEntry.Open(host.Scene, new RunStart()).Run;
         host.RunFrames(3);
     }
 

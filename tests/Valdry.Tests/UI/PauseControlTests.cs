@@ -11,7 +11,7 @@ public sealed class PauseControlTests
 
     public PauseControlTests()
     {
-        run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrames(5);
     }
 
@@ -48,7 +48,7 @@ public sealed class PauseControlTests
     {
         var fresh = new FrameDriver();
         fresh.Scene.Input.SetFocus(false);
-        var unfocused = GameEntry.Open(fresh.Scene, new SceneStart(Play: true)).Run;
+        var unfocused = GameEntry.Open(fresh.Scene, new RunStart(Play: true)).Run;
         fresh.RunFrames(30);
         Assert.False(unfocused.Pause!.Paused);
 

@@ -17,7 +17,7 @@ public sealed class ProgressAcrossLaunchesTests
         seed.Save();
 
         var first = new FrameDriver(new GameScene(new FileSettingsStore(file)));
-        var run = GameEntry.Open(first.Scene, new SceneStart()).Run;
+        var run = GameEntry.Open(first.Scene, new RunStart()).Run;
         first.RunFrames(3);
         var card = run.MetaScreen!.cards.First(c => c.kind == UpgradeKind.Damage);
         card.button!.onClick.Invoke();
@@ -25,7 +25,7 @@ public sealed class ProgressAcrossLaunchesTests
         Assert.True(spent < 1000);
 
         var second = new FrameDriver(new GameScene(new FileSettingsStore(file)));
-        var again = GameEntry.Open(second.Scene, new SceneStart()).Run;
+        var again = GameEntry.Open(second.Scene, new RunStart()).Run;
         Assert.Equal(spent, again.Director.Coins);
         Assert.Equal(1, again.Director.Progression!.Data.TotalSteps(UpgradeKind.Damage));
     }

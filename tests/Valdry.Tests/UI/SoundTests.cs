@@ -9,7 +9,7 @@ public sealed class SoundTests
     private static (FrameDriver Host, AssembledRun Run) Game(ISettingsStore? store = null)
     {
         var host = new FrameDriver(new GameScene(store ?? new MemorySettingsStore()));
-        var run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        var run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrame();
         return (host, run);
     }

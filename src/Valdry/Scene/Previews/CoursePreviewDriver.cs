@@ -12,6 +12,7 @@ namespace Valdry.Scene.Previews;
 /// blow to what is in front on Space or Enter, skips ahead to the next boss on B, restarts on R, prints every collected gate's reward text, and keeps
 /// the camera behind the squad.
 /// </summary>
+[ExecutionOrder(Late = ExecutionOrderAttribute.Camera)]
 public sealed class CoursePreviewDriver : Component, ISceneHandle
 {
     public const float Step = 1f / 60f;
@@ -82,8 +83,7 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
             counted = roster.Field;
             counted.Killed += CountKill;
         }
-        var width = Scene.Input.ScreenWidth;
-        run.Motor.ApplyDrag(LaneLayout.BonusX / run.Settings.dragWorldWidth * width, width, run.Army.Count);
+        run.Motor.SteerBy(LaneLayout.BonusX, run.Army.Count);
         viewOffset = run.Camera.Transform.Position;
         toast?.SceneObject.SetActive(false);
     }
