@@ -578,7 +578,7 @@ public sealed class GameDirector : Component, IGameSession
                     continue;
                 }
 
-                var health = RunSettings.Evaluate(settings.enemyHealthCurve, progress) / melee.config.maxHealth;
+                var health = RunSettings.Evaluate(settings.enemyHealthCurve.AsSpan(), progress) / melee.config.maxHealth;
                 melee.ResetEnemy(enemies.theme, health, 1f, 1f, 1f + 0.12f * Math.Clamp(progress, 0f, 1f));
                 var position = EnemyField.WavePosition(index, 30f, -0.6f, settings.trackHalfWidth - 0.7f, 173);
                 body.Transform.Position = position;

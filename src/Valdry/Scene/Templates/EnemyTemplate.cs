@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Templates;
 
