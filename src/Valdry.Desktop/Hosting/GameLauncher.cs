@@ -52,7 +52,7 @@ internal static class GameLauncher
             if (trial is null)
             {
                 UseUpdateServer(options);
-                using var records = QaRecords.Open(options, output, error, out var qaOptions);
+                using var records = QaRecords.Open(options, folders, output, error, out var qaOptions);
                 return qaOptions is null ? DesktopCommandLine.UsageError : Start(qaOptions, folders, output, error);
             }
         }
