@@ -32,7 +32,7 @@ public static class GameMoments
         var game = GameEntry.Open(host.Scene, new SceneStart { Seed = 7 });
         var director = game.Run.Director;
         host.RunFrames(10);
-        if (moment is Moment.BossLevelTwo or Moment.MetaUnlocked or Moment.DenseWave)
+        if (moment is Moment.BossLevelTwo or Moment.MetaUnlocked)
         {
             director.Progression!.CompleteLevel(1);
             Assert.True(director.SelectLevel(2));
@@ -49,9 +49,9 @@ public static class GameMoments
                 host.RunFrames(60);
                 break;
             case Moment.DenseWave:
-                director.Restart();
-                game.Run.Army.Add(40, director.Elapsed);
-                host.RunFrames(60 * 9);
+                // Late in level one, a whole pack closing in with the mini-bosses behind it.
+                director.PreparePursuitDiagnostic();
+                host.RunFrames(60);
                 break;
             case Moment.BossLevelOne:
             case Moment.BossLevelTwo:
