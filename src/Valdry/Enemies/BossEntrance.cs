@@ -70,6 +70,9 @@ public sealed class BossEntrance : Component
         WriteGlow(glow);
     }
 
+    // Hidden while alive (a run that ended mid-fight): the next time it shows, it arrives again.
+    protected internal override void OnDisable() => wasAlive = false;
+
     private void Arrive(int number)
     {
         Number = number;
@@ -90,7 +93,11 @@ public sealed class BossEntrance : Component
             armour[i].SetActive(i < number - 1);
         }
 
-        dust?.Emit(24 + 8 * number);
+        if (dust is not null)
+        {
+            dust.Transform.Position = body!.Transform.Position + new Vector3(0f, 0.3f, 0f);
+            dust.Emit(24 + 8 * number);
+        }
     }
 
     private void WriteHaze(float strength)

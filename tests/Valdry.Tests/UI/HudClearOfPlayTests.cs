@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.UI;
 
 namespace Valdry.Tests.UI;

@@ -154,7 +154,9 @@ public sealed class EnemyRoster
         haze.SceneObject.SetActive(false);
         entrance.haze = haze;
 
-        var dust = SceneBlocks.Empty(scene, "Dust", body, new Vector3(0f, 0.2f, 0f)).AddComponent<ParticleEmitter>();
+        // Beside the body, under the field, which is always shown: the emitter's buffer is made at start-up, not
+        // at the first boss's arrival.
+        var dust = SceneBlocks.Empty(scene, "Boss dust", body.Transform.Parent!.SceneObject, Vector3.Zero).AddComponent<ParticleEmitter>();
         dust.maxParticles = 64;
         dust.lifetime = 1.4f;
         dust.startSpeed = 3.2f;
