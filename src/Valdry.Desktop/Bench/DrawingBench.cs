@@ -75,8 +75,7 @@ internal sealed class DrawingBench : IDisposable
     /// <summary>Draws the case's first frame and returns the time since the process started, in milliseconds.</summary>
     public double FirstPresentedFrame(BenchCase benchCase)
     {
-        var scene = Scene(benchCase);
-        Frame(scene, 0);
+        Frame(Scene(benchCase));
         return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
@@ -109,24 +108,24 @@ internal sealed class DrawingBench : IDisposable
         Raylib.CloseWindow();
     }
 
-    private GameScene Scene(BenchCase benchCase) => Scene(benchCase, out _);
+    private FrameDriver Scene(BenchCase benchCase) => Scene(benchCase, out _);
 
-    private GameScene Scene(BenchCase benchCase, out ISceneHandle handle)
+    private FrameDriver Scene(BenchCase benchCase, out ISceneHandle handle)
     {
         // The game holds one scene; the bench would otherwise carry every earlier case's garbage into the next
         // case's peak memory and collections.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var scene = new GameScene { TextMeasurer = font };
         handle = benchCase.Open(scene);
-        return scene;
+        return new FrameDriver(scene) { ReadInput = InputReader.Read };
     }
 
-    private BenchResult Measured(string name, GameScene? scene, Func<bool>? finished, double? bareMeanMs)
+    private BenchResult Measured(string name, FrameDriver? driver, Func<bool>? finished, double? bareMeanMs)
     {
         var whole = finished is not null;
         for (var i = 0; !whole && i < warmUpFrames; i++)
         {
-            Frame(scene, i);
+            Frame(driver);
         }
 
         var capacity = whole ? mostFrames : measuredFrames;
@@ -138,9 +137,9 @@ internal sealed class DrawingBench : IDisposable
         var toMilliseconds = 1000.0 / Stopwatch.Frequency;
         var started = Stopwatch.GetTimestamp();
         var frameStart = started;
-        for (var i = whole ? 0 : warmUpFrames; !frames.IsFull && !(whole && finished!()); i++)
+        for (var i = 0; !frames.IsFull && !(whole && finished!()); i++)
         {
-            var (sceneDone, drawn) = Frame(scene, i);
+            var (sceneDone, drawn) = Frame(driver);
             var now = Stopwatch.GetTimestamp();
             frames.Add((now - frameStart) * toMilliseconds);
             sceneTimes.Add((sceneDone - frameStart) * toMilliseconds);
@@ -160,36 +159,30 @@ internal sealed class DrawingBench : IDisposable
             P95FrameMs = frames.Percentile(0.95),
             P99FrameMs = frames.Percentile(0.99),
             TimesBare = bareMeanMs is { } bare ? mean / bare : null,
-            SceneMs = scene is null ? null : sceneTimes.Mean(),
-            DrawMs = scene is null ? null : drawTimes.Mean(),
+            SceneMs = driver is null ? null : sceneTimes.Mean(),
+            DrawMs = driver is null ? null : drawTimes.Mean(),
             Ticks = whole ? frames.Count : null,
             WallMs = whole ? Stopwatch.GetElapsedTime(started).TotalMilliseconds : null,
-            DrawCalls = scene is null ? null : (double)drawCalls / Math.Max(1, frames.Count),
-            Triangles = scene is null ? null : triangles.Mean(),
-            TrianglesMax = scene is null ? null : (long)triangles.Percentile(1.0),
+            DrawCalls = driver is null ? null : (double)drawCalls / Math.Max(1, frames.Count),
+            Triangles = driver is null ? null : triangles.Mean(),
+            TrianglesMax = driver is null ? null : (long)triangles.Percentile(1.0),
         };
     }
 
     /// <summary>One frame: the scene at the fixed step (none for the bare loop), drawn and swapped. Returns when
     /// the scene's frame ended and when the drawing was handed over, before the swap.</summary>
-    private (long SceneDone, long Drawn) Frame(GameScene? scene, int index)
+    private (long SceneDone, long Drawn) Frame(FrameDriver? driver)
     {
-        if (scene is not null)
-        {
-            InputReader.Read(scene.Input);
-            scene.RunFrame(HeadlessHost.DefaultStep, (index + 1) * (double)HeadlessHost.DefaultStep);
-        }
-
+        driver?.RunFrame();
         var sceneDone = Stopwatch.GetTimestamp();
-
         Raylib.BeginDrawing();
-        if (scene is null)
+        if (driver is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
         else
         {
-            renderer.Draw(scene);
+            renderer.Draw(driver.Scene);
         }
 
         var drawn = Stopwatch.GetTimestamp();

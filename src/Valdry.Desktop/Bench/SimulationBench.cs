@@ -21,7 +21,7 @@ internal static class SimulationBench
         }
 
         var handle = benchCase.Open(scene);
-        var host = new HeadlessHost(scene);
+        var host = new FrameDriver(scene);
         var whole = benchCase.Finished is not null;
         if (!whole)
         {

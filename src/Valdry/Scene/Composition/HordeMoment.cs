@@ -17,15 +17,15 @@ public static class HordeMoment
     /// <summary>The same moment against a horde of <paramref name="enemies"/> standard enemies.</summary>
     public static GameEntry Open(GameScene scene, int enemies)
     {
-        var game = GameEntry.Open(scene, new SceneStart(), Name, RunOptions.Game with { HordeSize = enemies });
-        var director = game.Run.Director;
-        director.SetProgressionStore(new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key));
-        director.Progression!.CompleteLevel(1);
-        director.SelectLevel(2);
-        game.Run.Enemies!.Field.SeedOverride = 1;
-        director.Restart();
+        var game = GameEntry.Open(scene, new RunStart(Play: true, Level: 2)
+        {
+            Progression = new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key),
+            Unlock = true,
+            Seed = 1,
+            Assembly = RunOptions.Game with { HordeSize = enemies },
+        }, Name);
         game.Run.Army.Add(game.Run.Settings.maxSoldiers - 1, 0f);
-        game.Run.Enemies.Field.PresentBoss(0.25f);
+        game.Run.Enemies!.Field.PresentBoss(0.25f);
         return game;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;
 
@@ -16,14 +17,17 @@ public sealed record RunOptions
 
     public bool WithCourse { get; init; } = true;
 
+    /// <summary>The numbers the run plays by, kept for its whole life.</summary>
+    public GameTuning Tuning { get; init; } = GameTuning.Defaults;
+
     /// <summary>The HUD, the meta screen, the pause overlay and the follow camera, as the game has them.</summary>
     public bool WithScreens { get; init; }
 
     /// <summary>What the meta screen's full-screen switch calls; without one the switch is left out.</summary>
     public Action? ToggleFullScreen { get; init; }
 
-    /// <summary>The standard enemy bodies built, and level two's horde: all of them at once.</summary>
-    public int HordeSize { get; init; } = EnemyRoster.DefaultStandardBodies;
+    /// <summary>Level two's horde in place of the tuning's, with a standard enemy body for each; null keeps the tuning's.</summary>
+    public int? HordeSize { get; init; }
 
     public Vector3 CameraPosition { get; init; } = new(0f, 5.6f, -11.5f);
 

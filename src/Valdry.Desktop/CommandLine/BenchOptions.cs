@@ -1,4 +1,4 @@
-namespace Valdry.Desktop.Bench;
+namespace Valdry.Desktop.CommandLine;
 
 /// <summary>What <c>bench</c> was asked for: <see cref="Quick"/> takes a few frames of each case, to check that it
 /// runs; <see cref="Cases"/>, when not empty, names the only cases measured. <see cref="Cold"/> is how the bench
