@@ -3,12 +3,13 @@ using System.Globalization;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Hosting;
 using Valdry.Platform;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Desktop.Soak;
 
 /// <summary>
-/// The soak: whole runs one after another, level one and level two in turn, each line saying how a run ended,
+/// The soak: whole runs one after another, each level in turn, each line saying how a run ended,
 /// then a closing summary. Exits 0 only when no check failed, 1 naming the first failure otherwise. A failure
 /// leaves its game behind: the next run starts on a freshly assembled one over the same store.
 /// </summary>
@@ -62,7 +63,7 @@ internal static class SoakRunner
         long frames = 0;
         for (var number = 1; number <= options.Runs; number++)
         {
-            var level = number % 2 == 1 ? 1 : 2;
+            var level = (number - 1) % GameLevels.All.Count + 1;
             var runSeed = seeds.Next();
             var started = clock.Elapsed;
             SoakRunResult? result = null;

@@ -16,12 +16,12 @@ public sealed class MetaScreen : Component, IMetaScreen
 {
     public const string UpgradeCaption = "AMÉLIORER";
     public const string MaxCaption = "MAX";
-    public const string LevelTwoUnlocked = "NIVEAU 2";
-    public const string LevelTwoLocked = "NIVEAU 2 • VERROUILLÉ";
+    public const string LockedSuffix = " • VERROUILLÉ";
 
     public static readonly Color EmptyPipColor = new(0.65f, 0.69f, 0.72f, 1f);
 
     private static readonly NumberTexts LevelTitles = new("NIVEAU ", string.Empty);
+    private static readonly NumberTexts LockedLevels = new("NIVEAU ", LockedSuffix);
 
     public Button? playButton;
     public UpgradeCard[] cards = [];
@@ -29,9 +29,9 @@ public sealed class MetaScreen : Component, IMetaScreen
     public Button? closeSettingsButton;
     public SceneObject? settingsPanel;
     public Text? levelTitle;
-    public Text? levelTwoLabel;
-    public Button? levelOneButton;
-    public Button? levelTwoButton;
+    /// <summary>One button a level, in order, each with its caption.</summary>
+    public Button[] levelButtons = [];
+    public Text?[] levelCaptions = [];
 
     /// <summary>The play area behind the screen; <see cref="Bind"/> points it at the session and this screen.</summary>
     public StartRunGesture? startGesture;
@@ -70,8 +70,11 @@ public sealed class MetaScreen : Component, IMetaScreen
         }
 
         Replace(playButton, session.Restart);
-        Replace(levelOneButton, () => session.SelectLevel(1));
-        Replace(levelTwoButton, () => session.SelectLevel(2));
+        for (var i = 0; i < levelButtons.Length; i++)
+        {
+            var level = i + 1;
+            Replace(levelButtons[i], () => session.SelectLevel(level));
+        }
         Replace(settingsButton, () => settingsPanel?.SetActive(true));
         Replace(closeSettingsButton, () => settingsPanel?.SetActive(false));
         foreach (var card in cards)
@@ -79,6 +82,9 @@ public sealed class MetaScreen : Component, IMetaScreen
             Replace(card.button, () => Purchase(card));
         }
     }
+
+    /// <summary>A level button's caption: the level, and whether it is still locked.</summary>
+    public static string LevelCaption(int level, bool unlocked) => unlocked ? LevelTitles.Get(level) : LockedLevels.Get(level);
 
     public void Show()
     {
@@ -109,25 +115,20 @@ public sealed class MetaScreen : Component, IMetaScreen
         var data = progression.Data;
         var config = progression.Config;
         var selected = game.SelectedLevel;
-        var unlocked = data.highestUnlockedLevel > 1;
         if (levelTitle is not null)
         {
             levelTitle.Value = LevelTitles.Get(selected);
         }
 
-        if (levelOneButton is not null)
+        for (var i = 0; i < levelButtons.Length; i++)
         {
-            levelOneButton.interactable = selected != 1;
-        }
-
-        if (levelTwoButton is not null)
-        {
-            levelTwoButton.interactable = unlocked && selected != 2;
-        }
-
-        if (levelTwoLabel is not null)
-        {
-            levelTwoLabel.Value = unlocked ? LevelTwoUnlocked : LevelTwoLocked;
+            var level = i + 1;
+            var unlocked = level <= data.highestUnlockedLevel;
+            levelButtons[i].interactable = unlocked && selected != level;
+            if (i < levelCaptions.Length && levelCaptions[i] is { } caption)
+            {
+                caption.Value = LevelCaption(level, unlocked);
+            }
         }
 
         foreach (var card in cards)

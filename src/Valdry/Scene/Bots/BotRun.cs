@@ -4,8 +4,8 @@ using Valdry.Scene.Composition;
 namespace Valdry.Scene.Bots;
 
 /// <summary>
-/// A run of the game played by a bot from a fixed seed, for measuring: level one steered by
-/// <see cref="BalanceBot"/>, level two by <see cref="GateRushBot"/>. <see cref="Over"/> once it is won or lost.
+/// A run of the game played by its level's bot (the level table's) from a fixed seed, for measuring.
+/// <see cref="Over"/> once it is won or lost.
 /// </summary>
 public sealed class BotRun : ISceneHandle
 {
@@ -23,7 +23,7 @@ public sealed class BotRun : ISceneHandle
         {
             Seed = seed,
             Unlock = true,
-            Pilot = level == 2 ? run => new GateRushBot(run) : run => new BalanceBot(run),
+            Pilot = run => run.Levels[level - 1].Bot(run),
         }));
 
     public string Summary() => Game.Summary();

@@ -39,7 +39,7 @@ public static class MetaScreenBuilder
 
     /// <summary>Builds the screen hidden; <paramref name="toggleFullScreen"/>, when given, gets a button in the
     /// settings panel.</summary>
-    public static MetaScreen Build(Canvas canvas, Action? toggleFullScreen = null)
+    public static MetaScreen Build(Canvas canvas, Action? toggleFullScreen = null, int levels = MetaProgression.DefaultLevels)
     {
         var root = Placement.Fill.ApplyTo(UIRect.Create(canvas.SceneObject, RootName)).SceneObject;
         var screen = root.AddComponent<MetaScreen>();
@@ -55,7 +55,7 @@ public static class MetaScreenBuilder
             ScreenStyle.Text(68f));
 
         BuildLevelChooser(screen, ScreenStyle.Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
-            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))));
+            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))), levels);
 
         var cards = ScreenStyle.Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
             Placement.At(Right, new Vector2(-262f, -24f), new Vector2(500f, 440f)));
@@ -81,16 +81,19 @@ public static class MetaScreenBuilder
         return screen;
     }
 
-    private static void BuildLevelChooser(MetaScreen screen, SceneObject row)
+    private static void BuildLevelChooser(MetaScreen screen, SceneObject row, int levels)
     {
         var style = ScreenStyle.Button(ScreenStyle.Calm, 28f);
         style = style with { Caption = style.Caption with { Wrap = true, MinSize = 16f } };
-        screen.levelOneButton = Widget.Button(row, "Level 1", Placement.Between(Vector2.Zero, new Vector2(0.5f, 1f)).Inset(6f, 0f),
-            "NIVEAU 1", style).Button;
-        var two = Widget.Button(row, "Level 2", Placement.Between(new Vector2(0.5f, 0f), Vector2.One).Inset(6f, 0f),
-            MetaScreen.LevelTwoLocked, style);
-        screen.levelTwoButton = two.Button;
-        screen.levelTwoLabel = two.Caption;
+        screen.levelButtons = new Button[levels];
+        screen.levelCaptions = new Text?[levels];
+        for (var i = 0; i < levels; i++)
+        {
+            var slot = Placement.Between(new Vector2((float)i / levels, 0f), new Vector2((float)(i + 1) / levels, 1f)).Inset(6f, 0f);
+            var button = Widget.Button(row, $"Level {i + 1}", slot, MetaScreen.LevelCaption(i + 1, unlocked: i == 0), style);
+            screen.levelButtons[i] = button.Button;
+            screen.levelCaptions[i] = button.Caption;
+        }
     }
 
     private static UpgradeCard BuildCard(SceneObject parent, UpgradeKind kind, string title, Placement slot)

@@ -40,7 +40,9 @@ public static class RunAssembly
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
         var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets) : null;
+        var levels = options.Levels;
+        var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
+        var levelTwo = options.WithCourse && rushRow is not null ? LevelTwoRush.Build(scene, assets, rushRow.Gameplay()) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -52,7 +54,7 @@ public static class RunAssembly
 
         var canvas = Widget.Canvas(scene, CanvasName);
         // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen) : null;
+        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen, levels.Count) : null;
         var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
         var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
         RunnerCamera? follow = null;
@@ -71,14 +73,19 @@ public static class RunAssembly
         director.motor = motor;
         director.combat = combat;
         director.enemies = enemies?.Field;
-        director.levelOneTheme = enemies?.LevelOneTheme;
-        director.levelTwoTheme = enemies?.LevelTwoTheme;
+        director.levels = levels.Select(row => new RunLevel
+        {
+            // The first row of a mode plays its course's own tuning; later ones bring theirs.
+            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(),
+            Theme = enemies is null ? null : row.Theme(enemies),
+            StartingWeapon = row.StartingWeapon(assets, settings),
+            Modifiers = row.Modifiers,
+        }).ToArray();
         director.course = course?.Course;
         director.effects = effects;
         director.obstacles = course?.Obstacles;
         director.bonusLane = course?.Lane;
         director.laneDivider = bridge?.divider;
-        director.secondLevel = levelTwo?.Gameplay;
         director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
         director.hud = hud;
@@ -106,6 +113,7 @@ public static class RunAssembly
             Pause = pause,
             FollowCamera = follow,
             Director = director,
+            Levels = levels,
         };
     }
 }

@@ -16,6 +16,9 @@ public sealed record RunOptions
 
     public bool WithCourse { get; init; } = true;
 
+    /// <summary>The levels the run offers, in order.</summary>
+    public IReadOnlyList<LevelRow> Levels { get; init; } = GameLevels.All;
+
     /// <summary>The HUD, the meta screen, the pause overlay and the follow camera, as the game has them.</summary>
     public bool WithScreens { get; init; }
 
