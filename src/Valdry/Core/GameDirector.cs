@@ -529,6 +529,30 @@ public sealed class GameDirector : Component, IGameSession
         }
     }
 
+    /// <summary>QA: a second before boss <paramref name="boss"/> (1 to 4) walks in, the earlier ones beaten and the lane
+    /// cleared, so that its whole entrance plays at the frame's own pace.</summary>
+    public void PrepareBossArrival(int boss)
+    {
+        Restart();
+        CompletedBosses = Math.Clamp(boss, 1, 4) - 1;
+        ProgressionElapsed = (CompletedBosses + 1) * 0.25f * settings.bossArrivalTime - 1f;
+        Elapsed = ProgressionElapsed;
+        if (enemies is not null)
+        {
+            enemies.ReplenishmentEnabled = false;
+            foreach (var entry in enemies.entries)
+            {
+                if (!entry.boss)
+                {
+                    entry.soldier?.TakeDamage(1_000_000f, Elapsed);
+                }
+            }
+        }
+
+        followCamera?.Snap();
+        hud?.Refresh();
+    }
+
     /// <summary>QA: the last boss already on the lane, close to the squad, with nothing else left alive.</summary>
     public void PrepareBossDiagnostic()
     {
@@ -588,7 +612,7 @@ public sealed class GameDirector : Component, IGameSession
                     continue;
                 }
 
-                var health = RunSettings.Evaluate(settings.enemyHealthCurve, progress) / melee.config.maxHealth;
+                var health = RunSettings.Evaluate(settings.enemyHealthCurve.AsSpan(), progress) / melee.config.maxHealth;
                 melee.ResetEnemy(enemies.theme, health, 1f, 1f, 1f + 0.12f * Math.Clamp(progress, 0f, 1f));
                 var position = EnemyField.WavePosition(index, 30f, -0.6f, settings.trackHalfWidth - 0.7f, 173);
                 body.Transform.Position = position;

@@ -20,6 +20,14 @@ public sealed class MetaScreen : Component, IMetaScreen
 
     public static readonly Color EmptyPipColor = new(0.65f, 0.69f, 0.72f, 1f);
 
+    private static void Show(SceneObject? element, bool shown)
+    {
+        if (element is not null && element.ActiveSelf != shown)
+        {
+            element.SetActive(shown);
+        }
+    }
+
     private static readonly NumberTexts LevelTitles = new("NIVEAU ", string.Empty);
     private static readonly NumberTexts LockedLevels = new("NIVEAU ", LockedSuffix);
 
@@ -32,6 +40,13 @@ public sealed class MetaScreen : Component, IMetaScreen
     /// <summary>One button a level, in order, each with its caption.</summary>
     public Button[] levelButtons = [];
     public Text?[] levelCaptions = [];
+
+    /// <summary>The ring around each level's button, shown on the selected one (that button cannot be pressed, so it
+    /// is drawn dim).</summary>
+    public SceneObject?[] levelMarks = [];
+
+    /// <summary>The padlock on each level's button, shown while it is locked; none on the first.</summary>
+    public SceneObject?[] levelLocks = [];
 
     /// <summary>The play area behind the screen; <see cref="Bind"/> points it at the session and this screen.</summary>
     public StartRunGesture? startGesture;
@@ -129,7 +144,11 @@ public sealed class MetaScreen : Component, IMetaScreen
             {
                 caption.Value = LevelCaption(level, unlocked);
             }
+
+            Show(i < levelMarks.Length ? levelMarks[i] : null, selected == level);
+            Show(i < levelLocks.Length ? levelLocks[i] : null, !unlocked);
         }
+
 
         foreach (var card in cards)
         {

@@ -6,6 +6,7 @@ using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Presentation;
+using Valdry.Tuning;
 
 namespace Valdry.Web;
 

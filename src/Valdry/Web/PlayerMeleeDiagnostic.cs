@@ -3,6 +3,7 @@ using System.Numerics;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Web;
 

@@ -34,7 +34,7 @@ public sealed class RunnerMotorTests
     [Fact]
     public void AHalfScreenDragMovesTheTargetByHalfTheDragWidth()
     {
-        motor.settings.trackHalfWidth = 20f;
+        motor.settings = new RunSettings { trackHalfWidth = 20f };
         Mouse(100f);
         motor.Tick(Dt, 1);
         Assert.Equal(0f, motor.TargetX);

@@ -84,6 +84,8 @@ public sealed class MenuNavigationTests
 
         FocusByStepping(device, pause.menuButton!);
         Tap(device.Press);
+        Assert.True(pause.Confirming);
+        Tap(device.Press);
         Assert.Equal(RunState.Meta, director.State);
         Assert.False(pause.Paused);
         Assert.True(meta.Visible);

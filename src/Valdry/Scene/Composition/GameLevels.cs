@@ -21,6 +21,7 @@ public static class GameLevels
         {
             Mode = LevelGameplayMode.ArmyGateRush,
             Theme = roster => roster.LevelTwoTheme,
+            Gameplay = tuning => tuning.LevelTwo,
             Bot = run => new GateRushBot(run),
         },
     ];

@@ -18,7 +18,7 @@ public sealed record LevelRow
     public required Func<EnemyRoster, EnemyLevelTheme> Theme { get; init; }
 
     /// <summary>A gate-rush level's rows and horde tuning; unused by a tire-lane level.</summary>
-    public Func<LevelGameplay> Gameplay { get; init; } = () => new LevelGameplay();
+    public Func<GameTuning, LevelGameplay> Gameplay { get; init; } = _ => new LevelGameplay();
 
     /// <summary>The squad's first weapon; null gives the rifle.</summary>
     public Func<SceneAssets, RunSettings, WeaponData?> StartingWeapon { get; init; } = (_, _) => null;

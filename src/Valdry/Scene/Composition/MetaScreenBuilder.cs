@@ -22,6 +22,7 @@ public static class MetaScreenBuilder
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
@@ -87,13 +88,39 @@ public static class MetaScreenBuilder
         style = style with { Caption = style.Caption with { Wrap = true, MinSize = 16f } };
         screen.levelButtons = new Button[levels];
         screen.levelCaptions = new Text?[levels];
+        screen.levelMarks = new SceneObject[levels];
+        screen.levelLocks = new SceneObject?[levels];
         for (var i = 0; i < levels; i++)
         {
             var slot = Placement.Between(new Vector2((float)i / levels, 0f), new Vector2((float)(i + 1) / levels, 1f)).Inset(6f, 0f);
+
+            // The ring goes first, so it sits behind its button as a gold frame around it.
+            screen.levelMarks[i] = SelectionRing(row, $"Level {i + 1} selected", slot);
             var button = Widget.Button(row, $"Level {i + 1}", slot, MetaScreen.LevelCaption(i + 1, unlocked: i == 0), style);
             screen.levelButtons[i] = button.Button;
             screen.levelCaptions[i] = button.Caption;
+
+            // The first level is never locked.
+            screen.levelLocks[i] = i == 0 ? null : Lock(button.SceneObject);
         }
+    }
+
+    private static SceneObject SelectionRing(SceneObject row, string name, Placement button)
+    {
+        var ring = ScreenStyle.Backing(row, name, button.Inset(-7f, -7f), ScreenStyle.Gold, 24f).SceneObject;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>A padlock on the button's top-right corner: a shackle over a body with a keyhole.</summary>
+    private static SceneObject Lock(SceneObject button)
+    {
+        var badge = Placement.At(TopRight, new Vector2(-8f, -6f), new Vector2(40f, 48f)).ApplyTo(UIRect.Create(button, "Lock")).SceneObject;
+        Widget.Icon(badge, "Shackle", Placement.At(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(28f, 30f)), ScreenStyle.Soft, SpriteShape.Ring);
+        var body = ScreenStyle.Backing(badge, "Body", Placement.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(36f, 28f)), ScreenStyle.Gold, 6f)
+            .SceneObject;
+        Widget.Icon(body, "Keyhole", Placement.At(Middle, Vector2.Zero, new Vector2(9f, 9f)), ScreenStyle.GoldRim, SpriteShape.Circle);
+        return badge;
     }
 
     private static UpgradeCard BuildCard(SceneObject parent, UpgradeKind kind, string title, Placement slot)

@@ -26,8 +26,9 @@ public static class RunAssembly
     public static AssembledRun Build(GameScene scene, RunOptions? options = null)
     {
         options ??= RunOptions.Course;
-        var settings = new RunSettings();
-        var assets = SceneAssets.Build(scene);
+        var tuning = options.Tuning;
+        var settings = tuning.Run;
+        var assets = SceneAssets.Build(scene, tuning);
 
         var cameraObject = scene.CreateObject(CameraName);
         cameraObject.Transform.LocalPosition = options.CameraPosition;
@@ -39,10 +40,10 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning) : null;
         var levels = options.Levels;
         var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
-        var levelTwo = options.WithCourse && rushRow is not null ? LevelTwoRush.Build(scene, assets, rushRow.Gameplay()) : null;
+        var levelTwo = options.WithCourse && rushRow is not null ? LevelTwoRush.Build(scene, assets, rushRow.Gameplay(tuning)) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -68,6 +69,7 @@ public static class RunAssembly
 
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
+        director.metaConfig = tuning.Economy;
         director.startingWeapon = assets.Rifle;
         director.army = army;
         director.motor = motor;
@@ -76,7 +78,7 @@ public static class RunAssembly
         director.levels = levels.Select(row => new RunLevel
         {
             // The first row of a mode plays its course's own tuning; later ones bring theirs.
-            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(),
+            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(tuning),
             Theme = enemies is null ? null : row.Theme(enemies),
             StartingWeapon = row.StartingWeapon(assets, settings),
             Modifiers = row.Modifiers,
@@ -92,9 +94,11 @@ public static class RunAssembly
         director.metaScreen = meta;
         director.followCamera = follow;
         follow?.runState = director;
+        enemies?.Entrance.run = director;
         pause?.Bind(director);
         return new AssembledRun
         {
+            Tuning = tuning,
             Settings = settings,
             Assets = assets,
             Camera = camera,

@@ -25,7 +25,7 @@ public sealed class LevelTwoRushTests
         Assert.Same(level.Course, level.Rush.course);
         Assert.Same(level.Gameplay, level.Rush.gameplay);
         Assert.Equal(LevelGameplayMode.ArmyGateRush, level.Gameplay.mode);
-        Assert.Equal([4000f, 4500f, 5000f, 6000f], level.Gameplay.bossHealth);
+        Assert.Equal([4000f, 4500f, 5000f, 6000f], level.Gameplay.bossHealth.ToArray());
         Assert.Equal(12, level.Course.gates.Length);
         Assert.Equal(4, level.Rush.PoolRows);
         Assert.All(level.Course.gates, gate =>

@@ -3,6 +3,7 @@ using Valdry.Meta;
 using Valdry.Platform;
 using Valdry.Scene.Composition;
 using Valdry.Tests.Platform.Data;
+using Valdry.Tuning;
 using Valdry.Web;
 
 namespace Valdry.Tests.Scene.Composition;
