@@ -25,12 +25,12 @@ internal sealed class SoakSession
     private string? storeTrouble;
     private int frame;
 
-    public SoakSession(string settingsFile, string persistentDataPath)
+    public SoakSession(string settingsFile, string persistentDataPath, GameTuning tuning)
     {
         this.settingsFile = settingsFile;
         var scene = new GameScene(new FileSettingsStore(settingsFile, message => storeTrouble ??= message), persistentDataPath);
         host = new HeadlessHost(scene);
-        run = RunAssembly.Build(scene, RunOptions.Game);
+        run = RunAssembly.Build(scene, RunOptions.Game with { Tuning = tuning });
         run.Director.StartUp();
         host.RunFrame();
         audit = new FrameAudit(scene, run);

@@ -13,17 +13,17 @@ public static class BalanceSimulation
     /// <summary>A run that neither wins nor falls in this much run time is stopped.</summary>
     public const float MaxRunSeconds = 900f;
 
-    public static BotRunResult[] Run(int runs, int firstSeed)
+    public static BotRunResult[] Run(int runs, int firstSeed, GameTuning? tuning = null)
     {
         var results = new BotRunResult[runs];
-        Parallel.For(0, runs, i => results[i] = RunOne(unchecked(firstSeed + i)));
+        Parallel.For(0, runs, i => results[i] = RunOne(unchecked(firstSeed + i), tuning));
         return results;
     }
 
-    public static BotRunResult RunOne(int seed)
+    public static BotRunResult RunOne(int seed, GameTuning? tuning = null)
     {
         var host = new HeadlessHost(new GameScene(new MemorySettingsStore()));
-        var run = RunAssembly.Build(host.Scene);
+        var run = RunAssembly.Build(host.Scene, RunOptions.Course with { Tuning = tuning ?? GameTuning.Defaults });
         run.Enemies!.Field.SeedOverride = seed;
         var director = run.Director;
         director.StartUp();

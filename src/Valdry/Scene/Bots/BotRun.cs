@@ -1,5 +1,6 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Bots;
 
@@ -18,9 +19,9 @@ public sealed class BotRun : ISceneHandle
 
     public bool Over => !Game.Run.Director.Active;
 
-    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed)
+    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed, GameTuning? tuning = null)
     {
-        var game = GameEntry.Open(scene, new SceneStart { Seed = seed });
+        var game = GameEntry.Open(scene, new SceneStart { Seed = seed, Tuning = tuning ?? GameTuning.Defaults });
         var run = game.Run;
         var director = run.Director;
         if (level == 2)

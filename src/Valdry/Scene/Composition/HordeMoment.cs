@@ -1,5 +1,6 @@
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;
 
@@ -12,9 +13,9 @@ public static class HordeMoment
 {
     public const string Name = "horde";
 
-    public static GameEntry Open(GameScene scene)
+    public static GameEntry Open(GameScene scene, GameTuning? tuning = null)
     {
-        var game = GameEntry.Open(scene, new SceneStart(), Name);
+        var game = GameEntry.Open(scene, new SceneStart { Tuning = tuning ?? GameTuning.Defaults }, Name);
         var director = game.Run.Director;
         director.SetProgressionStore(new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key));
         director.Progression!.CompleteLevel(1);

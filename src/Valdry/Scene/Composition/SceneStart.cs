@@ -1,3 +1,5 @@
+using Valdry.Tuning;
+
 namespace Valdry.Scene.Composition;
 
 /// <summary>How a scene opens: the game may start its run at once (<see cref="Play"/>) and on a chosen level
@@ -8,6 +10,9 @@ public sealed record SceneStart(bool Play = false, int? Level = null)
     public const int Levels = 2;
 
     public TextWriter Notices { get; init; } = TextWriter.Null;
+
+    /// <summary>The numbers every run of the game plays by.</summary>
+    public GameTuning Tuning { get; init; } = GameTuning.Defaults;
 
     /// <summary>The enemy layout seed of every run; null draws a new one for each run.</summary>
     public int? Seed { get; init; }
