@@ -41,7 +41,7 @@ internal static class BenchCases
         new("level2", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 2, tuning: tuning), Over),
     ];
 
-    private static int Ticks(float seconds) => (int)MathF.Round(seconds / HeadlessHost.DefaultStep);
+    private static int Ticks(float seconds) => (int)MathF.Round(seconds / FrameDriver.DefaultStep);
 
     private static bool Over(ISceneHandle handle) => ((BotRun)handle).Over;
 

@@ -56,6 +56,13 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
     /// <summary>The folder of the settings store, which also holds the lock that keeps it to one game.</summary>
     public string SettingsFolder => Path.GetDirectoryName(SettingsFile)!;
 
+    /// <summary>True when <paramref name="path"/>, links resolved, is one of the data folders or lies inside one.</summary>
+    public bool Holds(string path)
+    {
+        var target = RealPath(path);
+        return new[] { SettingsFolder, PersistentDataPath }.Any(folder => IsWithin(target, RealPath(folder)));
+    }
+
     /// <summary>Makes both folders; the message says what could not be made.</summary>
     public bool TryCreate(out string? problem)
     {
@@ -78,5 +85,32 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
     {
         var value = System.Environment.GetEnvironmentVariable(variable);
         return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback;
+    }
+
+    private static bool IsWithin(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return path.Equals(folder, comparison) || path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, comparison);
+    }
+
+    /// <summary>The absolute path with every link along it resolved, as far as the path exists.</summary>
+    private static string RealPath(string path, int depth = 0)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            // A loop of links is given up on after a few rounds; the path is then taken as written.
+            if (depth < 32 && new FileInfo(next).LinkTarget is { } target)
+            {
+                next = RealPath(Path.Combine(current, target), depth + 1);
+            }
+
+            current = next;
+        }
+
+        return current;
     }
 }

@@ -15,7 +15,7 @@ internal static class GameLauncher
 
     public static int Launch(DesktopOptions options, TextWriter output, TextWriter error)
     {
-        var folders = DataFolders.Resolve(options.DataDirectory).ForTuning(options.Start.Tuning);
+        var folders = DataFolders.Resolve(options.DataDirectory).ForTuning(options.Start.Assembly.Tuning);
         if (options.ReplayPath is not null)
         {
             // A replay brings its own progression record and saves nothing, so it never needs the folder.
@@ -28,37 +28,45 @@ internal static class GameLauncher
             return DesktopCommandLine.UsageError;
         }
 
-        DataFolderLock? folderLock;
-        try
+        // A build on trial runs under the lock its launcher took for it, and holds until it ends.
+        DataFolderLock? folderLock = null;
+        if (!InstalledStart.FolderHandedOver())
         {
-            folderLock = DataFolderLock.TryAcquire(folders.SettingsFolder);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"valdry: cannot use the data folder: {failure.Message}");
-            return DesktopCommandLine.UsageError;
-        }
-
-        if (folderLock is null)
-        {
-            error.WriteLine($"valdry: another copy of the game is already using the data folder {folders.SettingsFolder}; close it first, or start this one with another --data-dir.");
-            return FolderInUse;
-        }
-
-        string? trial;
-        using (folderLock)
-        {
-            trial = InstalledStart.Prepare(folders, error);
-            if (trial is null)
+            try
             {
-                UseUpdateServer(options);
-                using var records = QaRecords.Open(options, output, error, out var qaOptions);
-                return qaOptions is null ? DesktopCommandLine.UsageError : Start(qaOptions, folders, output, error);
+                folderLock = DataFolderLock.TryAcquire(folders.SettingsFolder);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"valdry: cannot use the data folder: {failure.Message}");
+                return DesktopCommandLine.UsageError;
+            }
+
+            if (folderLock is null)
+            {
+                error.WriteLine($"valdry: another copy of the game is already using the data folder {folders.SettingsFolder}; close it first, or start this one with another --data-dir.");
+                return FolderInUse;
             }
         }
 
-        // The new build takes the data folder over, so this one lets go of it first.
-        return InstalledStart.RunTrial(trial, Path.GetFileName(Path.GetDirectoryName(trial)!));
+        using (folderLock)
+        {
+            if (InstalledStart.Prepare(folders, error) is { } trial && InstalledStart.RunTrial(trial) is { } trialStatus)
+            {
+                return trialStatus;
+            }
+
+            UseUpdateServer(options);
+            using var records = QaRecords.Open(options, folders, output, error, out var qaOptions);
+            if (qaOptions is null)
+            {
+                return DesktopCommandLine.UsageError;
+            }
+
+            var status = Start(qaOptions, folders, output, error);
+            StartConfirmation.SessionEnded(status);
+            return status;
+        }
     }
 
     private static int Start(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error) => options.Headless

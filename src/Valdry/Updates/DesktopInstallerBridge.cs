@@ -43,10 +43,12 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
         }
 
         var signature = FetchSignature(sha256);
-        if (!UpdateSignature.Verify(settings.PublicKey, signature, versionCode, sha256, size))
+        // The platform is part of what is signed: another platform's package, however validly signed, fails here.
+        if (!UpdateSignature.Verify(settings.PublicKey, signature, UpdateSignature.ThisPlatform, versionCode, sha256, size))
         {
-            throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature,
-                settings.PublicKey.Length == 0 ? "this build has no update public key" : "the signature does not verify");
+            throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature, settings.PublicKey.Length == 0
+                ? "this build has no update public key"
+                : $"the signature does not verify for a {UpdateSignature.ThisPlatform} package");
         }
 
         Directory.CreateDirectory(readyFolder);

@@ -8,7 +8,7 @@ namespace Valdry.Tests.Core;
 
 public sealed class GameDirectorTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
     private readonly GameDirector director;
     private readonly RecordingHud hud = new();

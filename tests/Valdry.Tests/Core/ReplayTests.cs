@@ -39,7 +39,7 @@ public sealed class ReplayTests
     {
         var (scene, entry, replayer) = GameReplay.OpenReplay(recording);
         adjust?.Invoke(entry.Run);
-        replayer.PlayOut(scene);
+        replayer.PlayOut(new FrameDriver(scene));
         return replayer;
     }
 

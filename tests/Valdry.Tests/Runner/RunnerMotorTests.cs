@@ -14,7 +14,7 @@ public sealed class RunnerMotorTests
     private const float Lane64Left = (2.72f - 0.38f) * 0.43f + 0.38f - 5.2f;
     private const float Rush64 = 5.2f - ((2.72f - 0.38f) * 0.62f + 0.38f);
 
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly RunnerMotor motor;
 
     public RunnerMotorTests()

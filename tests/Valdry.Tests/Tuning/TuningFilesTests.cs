@@ -109,14 +109,8 @@ public sealed class TuningFilesTests : IDisposable
     {
         var tuned = new GameTuning { Run = new RunSettings { waveSpawnZ = 70f } };
         var scene = new GameScene(new MemorySettingsStore());
-        var host = new HeadlessHost(scene);
-        var (_, recorder) = GameReplay.OpenRecording(scene, new SceneStart(Play: true) { Seed = 3, Tuning = tuned });
-        for (var frame = 0; frame < 5; frame++)
-        {
-            recorder.BeforeFrame(scene.Input, host.Step);
-            host.RunFrame();
-            recorder.AfterFrame();
-        }
+        var (_, recorder) = GameReplay.OpenRecording(scene, new RunStart(Play: true) { Seed = 3, Assembly = RunOptions.Game with { Tuning = tuned } });
+        new FrameDriver(scene) { Tape = recorder }.RunFrames(5);
 
         var text = new StringWriter();
         recorder.Finish("five frames").Write(text);

@@ -25,7 +25,7 @@ public sealed class DesktopUpdateFlowTests : IDisposable
         File.WriteAllBytes(packagePath, Package);
         site = Path.Combine(folder, "site");
         UpdatePublisher.Publish(new UpdatePublishOptions(packagePath, 7, "1.2.3",
-            "89abcdef0123456789abcdef0123456789abcdef", server.Origin, ManifestFixture.Certificate, site, key.PemPath));
+            "89abcdef0123456789abcdef0123456789abcdef", server.Origin, ManifestFixture.Certificate, site, key.PemPath, UpdateSignature.ThisPlatform));
         server.ServeFolder(site);
     }
 

@@ -138,39 +138,19 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
 
-        var file = new FileInfo(FilePath);
-        if (!file.Exists)
+        if (!File.Exists(FilePath))
         {
-            return;
-        }
-
-        // FIFOs, devices and empty files all report no length: none is opened, so none can block or run on.
-        if (file.Length == 0)
-        {
-            SetAside("empty, or not a regular file");
-            return;
-        }
-
-        if (file.Length > MaxFileBytes)
-        {
-            SetAside($"larger than {MaxFileBytes / (1024 * 1024)} MiB");
             return;
         }
 
         byte[] bytes;
         try
         {
-            bytes = ReadOneBytePast(file.Length);
+            bytes = RegularFile.Read(FilePath, MaxFileBytes);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             SetAside(error.Message);
-            return;
-        }
-
-        if (bytes.Length != file.Length)
-        {
-            SetAside("not a regular file, or it changed while it was read");
             return;
         }
 
@@ -185,22 +165,6 @@ public sealed class FileSettingsStore : ISettingsStore
             values.Clear();
             SetAside("not a JSON object of strings");
         }
-    }
-
-    /// <summary>Reads at most one byte more than the length the file reported, so a file that grows, or a
-    /// device that never ends, is caught without reading it all.</summary>
-    private byte[] ReadOneBytePast(long length)
-    {
-        var buffer = new byte[length + 1];
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-
-        return buffer[..total];
     }
 
     private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, string> into)

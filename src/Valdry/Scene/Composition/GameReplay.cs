@@ -12,13 +12,13 @@ namespace Valdry.Scene.Composition;
 public static class GameReplay
 {
     /// <summary>The game over the scene's own store, with a fixed seed (drawn here when none is asked for).</summary>
-    public static (GameEntry Entry, RunRecorder Recorder) OpenRecording(GameScene scene, SceneStart start)
+    public static (GameEntry Entry, RunRecorder Recorder) OpenRecording(GameScene scene, RunStart start)
     {
         var seed = start.Seed ?? Random.Shared.Next();
         var progression = scene.Settings.GetString(PrefsProgressionStore.Key);
         var entry = GameEntry.Open(scene, start with { Seed = seed });
         var director = entry.Run.Director;
-        var tuning = TuningFiles.Hash(start.Tuning);
+        var tuning = TuningFiles.Hash(start.Assembly.Tuning);
         var header = new ReplayHeader(director.SelectedLevel, seed, start.Play, progression, tuning == TuningFiles.DefaultHash ? null : tuning);
         return (entry, new RunRecorder(director, header));
     }
@@ -41,7 +41,7 @@ public static class GameReplay
 
     /// <summary>A scene of its own over a store that holds only the recorded progression record, so a replay never
     /// reads or writes the player's.</summary>
-    public static (GameScene Scene, GameEntry Entry, RunReplayer Replayer) OpenReplay(RunRecording recording, SceneStart? start = null,
+    public static (GameScene Scene, GameEntry Entry, RunReplayer Replayer) OpenReplay(RunRecording recording, RunStart? start = null,
         ITextMeasurer? measurer = null)
     {
         var header = recording.Header;
@@ -57,7 +57,7 @@ public static class GameReplay
             scene.TextMeasurer = measurer;
         }
 
-        var entry = GameEntry.Open(scene, (start ?? new SceneStart()) with { Play = header.Play, Level = header.Level, Seed = header.Seed });
+        var entry = GameEntry.Open(scene, (start ?? new RunStart()) with { Play = header.Play, Level = header.Level, Seed = header.Seed });
         return (scene, entry, new RunReplayer(recording, entry.Run.Director));
     }
 }

@@ -22,7 +22,7 @@ public sealed class ProbeCase : ISceneHandle
 
     public static ProbeCase Open(GameScene scene, string name, GameTuning? tuning = null)
     {
-        var game = GameEntry.Open(scene, new SceneStart { Tuning = tuning ?? GameTuning.Defaults });
+        var game = GameEntry.Open(scene, new RunStart { Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults } });
         var director = game.Run.Director;
         var probe = director.SceneObject.AddComponent<BestiaryPerformanceProbe>();
         probe.Prepare(director, name);

@@ -87,6 +87,7 @@ public static class RunAssembly
         director.metaScreen = meta;
         director.followCamera = follow;
         follow?.runState = director;
+        enemies?.Entrance.run = director;
         pause?.Bind(director);
         return new AssembledRun
         {
