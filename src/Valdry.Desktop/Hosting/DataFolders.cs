@@ -1,3 +1,5 @@
+using Valdry.Tuning;
+
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
@@ -35,6 +37,20 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         var roaming = System.Environment.GetFolderPath(System.Environment.SpecialFolder.ApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
         var local = System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
         return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));
+    }
+
+    /// <summary>Where a game under other tuning than the shipped one keeps its data: a folder of its own inside
+    /// these, named for the tuning's hash, so such a game never writes the player's progression record.</summary>
+    public DataFolders ForTuning(GameTuning tuning)
+    {
+        var hash = TuningFiles.Hash(tuning);
+        if (hash == TuningFiles.DefaultHash)
+        {
+            return this;
+        }
+
+        var folder = "tuning-" + hash[..16];
+        return new DataFolders(Path.Combine(SettingsFolder, folder, SettingsFileName), Path.Combine(PersistentDataPath, folder));
     }
 
     /// <summary>The folder of the settings store, which also holds the lock that keeps it to one game.</summary>

@@ -15,7 +15,7 @@ internal static class GameLauncher
 
     public static int Launch(DesktopOptions options, TextWriter output, TextWriter error)
     {
-        var folders = DataFolders.Resolve(options.DataDirectory);
+        var folders = DataFolders.Resolve(options.DataDirectory).ForTuning(options.Start.Assembly.Tuning);
         if (options.ReplayPath is not null)
         {
             // A replay brings its own progression record and saves nothing, so it never needs the folder.

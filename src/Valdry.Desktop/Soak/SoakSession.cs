@@ -25,12 +25,12 @@ internal sealed class SoakSession
     private string? storeTrouble;
     private int frame;
 
-    public SoakSession(string settingsFile, string persistentDataPath)
+    public SoakSession(string settingsFile, string persistentDataPath, GameTuning tuning)
     {
         this.settingsFile = settingsFile;
         var scene = new GameScene(new FileSettingsStore(settingsFile, message => storeTrouble ??= message), persistentDataPath);
         host = new FrameDriver(scene);
-        run = RunEntry.Open(scene, new RunStart());
+        run = RunEntry.Open(scene, new RunStart { Assembly = RunOptions.Game with { Tuning = tuning } });
         host.RunFrame();
         audit = new FrameAudit(scene, run);
     }
