@@ -38,11 +38,15 @@ internal static class GameLauncher
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"valdry: cannot use the data folder: {failure.Message}");
-                return DesktopCommandLine.UsageError;
+                // A folder the game cannot write needs no lock: the store reads it and saves nothing, and says so.
+                if (FolderProbe.CanWrite(folders.SettingsFolder, out _))
+                {
+                    error.WriteLine($"valdry: cannot use the data folder: {failure.Message}");
+                    return DesktopCommandLine.UsageError;
+                }
             }
 
-            if (folderLock is null)
+            if (folderLock is null && FolderProbe.CanWrite(folders.SettingsFolder, out _))
             {
                 error.WriteLine($"valdry: another copy of the game is already using the data folder {folders.SettingsFolder}; close it first, or start this one with another --data-dir.");
                 return FolderInUse;
