@@ -37,7 +37,7 @@ internal static class BenchCases
     /// <summary>The scene whose first presented frame marks the end of start-up.</summary>
     public static BenchCase StartUp => All[0];
 
-    private static int Ticks(float seconds) => (int)MathF.Round(seconds / HeadlessHost.DefaultStep);
+    private static int Ticks(float seconds) => (int)MathF.Round(seconds / FrameDriver.DefaultStep);
 
     private static bool Over(ISceneHandle handle) => ((BotRun)handle).Over;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Valdry.Desktop.CommandLine;
 
 namespace Valdry.Desktop.Bench;
 

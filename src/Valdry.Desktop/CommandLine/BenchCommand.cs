@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Valdry.Desktop.Bench;
 
 namespace Valdry.Desktop.CommandLine;
 

@@ -1,8 +1,6 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
-using Valdry.Desktop.Bench;
 using Valdry.Desktop.Rendering;
-using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Scene.Composition;
 using Valdry.Updates;
@@ -92,7 +90,7 @@ internal sealed class DesktopCommandLine
         play = new Option<bool>("--play") { Description = "Start a run at once instead of waiting on the meta screen's tap." };
         level = new Option<int?>("--level")
         {
-            Description = $"Play level N (1 to {SceneStart.Levels}) when it is unlocked; otherwise the level last chosen.",
+            Description = $"Play level N (1 to {RunStart.Levels}) when it is unlocked; otherwise the level last chosen.",
             HelpName = "N",
         };
         updateOrigin = new Option<string?>("--update-origin")
@@ -130,9 +128,9 @@ internal sealed class DesktopCommandLine
         });
         level.Validators.Add(result =>
         {
-            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > SceneStart.Levels))
+            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > RunStart.Levels))
             {
-                result.AddError($"There is no level {chosen}: the levels are 1 to {SceneStart.Levels}.");
+                result.AddError($"There is no level {chosen}: the levels are 1 to {RunStart.Levels}.");
             }
         });
         dataDir.Validators.Add(result =>
@@ -205,7 +203,7 @@ internal sealed class DesktopCommandLine
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
         Preview = result.GetValue(preview) is { } name ? SceneCatalog.Find(name)! : SceneCatalog.Default,
-        Start = new SceneStart(result.GetValue(play), result.GetValue(level))
+        Start = new RunStart(result.GetValue(play), result.GetValue(level))
         {
             QaAddress = result.GetValue(qaUrl) ?? (result.GetValue(qa) is { } scenario ? "?qa=" + scenario : null),
         },

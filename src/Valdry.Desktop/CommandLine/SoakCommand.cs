@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Valdry.Desktop.Soak;
 
 namespace Valdry.Desktop.CommandLine;
 

@@ -10,8 +10,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
-/// The game in a window: each frame it reads the devices into the scene's input, runs the scene's frame,
-/// and draws the result, at the scene's target frame rate until the window closes or a limit is reached.
+/// The game in a window: the frame driver reads the devices it is given and runs the scene's frame at the
+/// machine's frame time; the host draws the result and presents it, at the scene's target frame rate until the window closes or a limit is reached.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -130,23 +130,17 @@ internal sealed class WindowHost
     private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio, SessionTape tape)
     {
         var counters = new FrameCounters();
+        // A replay steps the game at the recorded frame times, whatever this machine's are.
+        var driver = new FrameDriver(scene) { ReadInput = InputReader.Read, Tape = tape.Frames, Counters = counters };
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
-            counters.BeginFrame();
-            InputReader.Read(scene.Input);
-            // A replay steps the game at the recorded frame times, whatever this machine's are.
-            var dt = Raylib.GetFrameTime();
-            if (!tape.BeginFrame(scene.Input, ref dt))
+            if (!driver.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime()))
             {
                 output.WriteLine(Summary(scene, handle, renderer.Stats, counters));
                 return tape.Finish(handle.Summary(), output, error);
             }
 
-            var beforeSceneFrame = GC.GetAllocatedBytesForCurrentThread();
-            scene.RunFrame(dt, Raylib.GetTime());
-            counters.EndSceneFrame(beforeSceneFrame);
-            tape.EndFrame();
             audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;

@@ -20,7 +20,7 @@ internal sealed class SoakSession : IDisposable
 
     private readonly string settingsFile;
     private readonly BackgroundSettingsStore store;
-    private readonly HeadlessHost host;
+    private readonly FrameDriver host;
     private readonly AssembledRun run;
     private readonly FrameAudit audit;
     private string? storeTrouble;
@@ -31,9 +31,8 @@ internal sealed class SoakSession : IDisposable
         this.settingsFile = settingsFile;
         store = new BackgroundSettingsStore(new FileSettingsStore(settingsFile, message => storeTrouble ??= message));
         var scene = new GameScene(store, persistentDataPath);
-        host = new HeadlessHost(scene);
-        run = RunAssembly.Build(scene, RunOptions.Game);
-        run.Director.StartUp();
+        host = new FrameDriver(scene);
+        run = RunEntry.Open(scene, new RunStart());
         host.RunFrame();
         audit = new FrameAudit(scene, run);
     }
@@ -64,28 +63,25 @@ internal sealed class SoakSession : IDisposable
         result = null;
         var director = run.Director;
         var progression = director.Progression!;
-        if (level == 2 && progression.Data.highestUnlockedLevel < 2)
+        var random = new Random(seed);
+        var steeringSeed = random.Next();
+        var coinsBefore = progression.Data.coins;
+        audit.ExpectCoinsFrom(coinsBefore);
+        // Random steering seldom wins level one: the start unlocks what it has to, as a win would.
+        RunEntry.Begin(run, new RunStart(Play: true, Level: level)
         {
-            // Random steering seldom wins level one; the service unlocks level two as a win would.
-            progression.CompleteLevel(1);
-        }
-
-        if (director.SelectedLevel != level && !director.SelectLevel(level))
+            Unlock = true,
+            Seed = random.Next(),
+            Pilot = assembled => new RandomSteering(assembled, steeringSeed),
+        });
+        if (director.SelectedLevel != level)
         {
             return $"level {level} could not be selected ({progression.Data.highestUnlockedLevel} unlocked)";
         }
 
-        var random = new Random(seed);
-        var steering = new RandomSteering(random.Next());
-        run.Enemies!.Field.SeedOverride = random.Next();
-        var coinsBefore = progression.Data.coins;
-        audit.ExpectCoinsFrom(coinsBefore);
-        director.Restart();
         var peak = 0;
-        var width = host.Scene.Input.ScreenWidth;
         while (director.Active && director.Elapsed < RunTimeCap)
         {
-            steering.Steer(run, director.Elapsed, width);
             if (Frame() is { } problem)
             {
                 return problem;

@@ -21,6 +21,14 @@ public sealed class MetaScreen : Component, IMetaScreen
 
     public static readonly Color EmptyPipColor = new(0.65f, 0.69f, 0.72f, 1f);
 
+    private static void Show(SceneObject? element, bool shown)
+    {
+        if (element is not null && element.ActiveSelf != shown)
+        {
+            element.SetActive(shown);
+        }
+    }
+
     private static readonly NumberTexts LevelTitles = new("NIVEAU ", string.Empty);
 
     public Button? playButton;
@@ -32,6 +40,13 @@ public sealed class MetaScreen : Component, IMetaScreen
     public Text? levelTwoLabel;
     public Button? levelOneButton;
     public Button? levelTwoButton;
+
+    /// <summary>The ring around the selected level's button (that button cannot be pressed, so it is drawn dim).</summary>
+    public SceneObject? levelOneMark;
+    public SceneObject? levelTwoMark;
+
+    /// <summary>Shown on the level-two button while it is locked.</summary>
+    public SceneObject? levelTwoLock;
 
     /// <summary>The play area behind the screen; <see cref="Bind"/> points it at the session and this screen.</summary>
     public StartRunGesture? startGesture;
@@ -129,6 +144,10 @@ public sealed class MetaScreen : Component, IMetaScreen
         {
             levelTwoLabel.Value = unlocked ? LevelTwoUnlocked : LevelTwoLocked;
         }
+
+        Show(levelOneMark, selected == 1);
+        Show(levelTwoMark, selected == 2);
+        Show(levelTwoLock, !unlocked);
 
         foreach (var card in cards)
         {

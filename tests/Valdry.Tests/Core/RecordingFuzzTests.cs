@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Valdry.Core;
+using Valdry.Platform;
 using Valdry.Scene.Composition;
 using Xunit.Abstractions;
 
@@ -51,7 +52,7 @@ public sealed class RecordingFuzzTests(ITestOutputHelper output)
                     }
 
                     var (scene, _, replayer) = GameReplay.OpenReplay(recording);
-                    replayer.PlayOut(scene);
+                    replayer.PlayOut(new FrameDriver(scene));
                     return replayer.Matched ? "matched" : "differed";
                 });
                 try

@@ -10,6 +10,8 @@ internal sealed class FakeSession : IGameSession
 {
     public RunState State { get; set; } = RunState.Running;
 
+    public int CompletedBosses => 0;
+
     public ArmyController? Army { get; set; }
 
     public float Progress { get; set; }

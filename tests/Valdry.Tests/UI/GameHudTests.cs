@@ -13,7 +13,7 @@ public sealed class GameHudTests
 
     private FakeSession Session => screens.Session;
 
-    private Text[] Labels => [Hud.countLabel!, Hud.weaponLabel!, Hud.progressLabel!, Hud.toastLabel!, Hud.hintLabel!, Hud.walletLabel!, Hud.gemsLabel!];
+    private Text[] Labels => [Hud.countLabel!, Hud.weaponLabel!, Hud.progressLabel!, Hud.toastLabel!, Hud.hintLabel!, Hud.walletLabel!];
 
     [Fact]
     public void TheFirstRefreshShowsTheRunAndLaterOnesWriteOnlyWhatChanged()
@@ -160,16 +160,15 @@ public sealed class GameHudTests
     }
 
     [Fact]
-    public void RunContentShowsOnlyDuringARunAndTheGemBadgeOnlyOutsideIt()
+    public void RunContentShowsOnlyDuringARunAndNoGemBadgeIsLaidOut()
     {
-        var badge = Hud.gemsLabel!.Transform.Parent!.SceneObject;
+        // Gems do not exist in this game, so the optional badge is left out rather than always showing 0.
+        Assert.Null(Hud.gemsLabel);
         Assert.True(Hud.runContent!.ActiveSelf);
-        Assert.False(badge.ActiveSelf);
         Assert.True(Hud.walletLabel!.SceneObject.ActiveInHierarchy);
 
         Hud.SetRunVisible(false);
         Assert.False(Hud.runContent.ActiveSelf);
-        Assert.True(badge.ActiveSelf);
         Assert.True(Hud.walletLabel.SceneObject.ActiveInHierarchy);
     }
 

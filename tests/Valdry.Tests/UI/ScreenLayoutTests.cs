@@ -37,7 +37,6 @@ public sealed class ScreenLayoutTests
             ("play", Face(meta.playButton!)),
             ("settings", Face(meta.settingsButton!)),
             ("wallet", Parent(screens.Hud.walletLabel!)),
-            ("gems", Parent(screens.Hud.gemsLabel!)),
         };
         groups.AddRange(meta.cards.Select(card => (card.kind.ToString(), card.root!.GetComponent<Image>()!.Rect.ScreenRect)));
         NoneOverlap(groups);

@@ -22,13 +22,14 @@ public static class BalanceSimulation
 
     public static BotRunResult RunOne(int seed)
     {
-        var host = new HeadlessHost(new GameScene(new MemorySettingsStore()));
-        var run = RunAssembly.Build(host.Scene);
-        run.Enemies!.Field.SeedOverride = seed;
+        var host = new FrameDriver(new GameScene(new MemorySettingsStore()));
+        var run = RunEntry.Open(host.Scene, new RunStart(Play: true, Level: 1)
+        {
+            Assembly = RunOptions.Course,
+            Seed = seed,
+            Pilot = assembled => new BalanceBot(assembled),
+        });
         var director = run.Director;
-        director.StartUp();
-        director.Restart();
-        host.Scene.CreateObject("Balance bot").AddComponent<BalanceBot>().run = run;
 
         var stages = run.Settings.tireStages;
         var soldiers = Enumerable.Repeat(-1, stages.Length).ToArray();

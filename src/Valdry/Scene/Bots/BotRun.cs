@@ -18,30 +18,13 @@ public sealed class BotRun : ISceneHandle
 
     public bool Over => !Game.Run.Director.Active;
 
-    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed)
-    {
-        var game = GameEntry.Open(scene, new SceneStart { Seed = seed });
-        var run = game.Run;
-        var director = run.Director;
-        if (level == 2)
+    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed) =>
+        new(GameEntry.Open(scene, new RunStart(Play: true, Level: level)
         {
-            director.Progression!.CompleteLevel(1);
-        }
-
-        director.SelectLevel(level);
-        director.Restart();
-        var bot = scene.CreateObject("Bot");
-        if (level == 2)
-        {
-            bot.AddComponent<GateRushBot>().run = run;
-        }
-        else
-        {
-            bot.AddComponent<BalanceBot>().run = run;
-        }
-
-        return new BotRun(game);
-    }
+            Seed = seed,
+            Unlock = true,
+            Pilot = level == 2 ? run => new GateRushBot(run) : run => new BalanceBot(run),
+        }));
 
     public string Summary() => Game.Summary();
 }

@@ -12,6 +12,8 @@ namespace Valdry.Scene.Composition;
 /// <summary>The typed handles of a run built by <see cref="RunAssembly"/>: nothing needs to look its parts up by name.</summary>
 public sealed class AssembledRun
 {
+    public required GameTuning Tuning { get; init; }
+
     public required RunSettings Settings { get; init; }
 
     public required SceneAssets Assets { get; init; }

@@ -11,7 +11,7 @@ namespace Valdry.Scene.Composition;
 public static class GameReplay
 {
     /// <summary>The game over the scene's own store, with a fixed seed (drawn here when none is asked for).</summary>
-    public static (GameEntry Entry, RunRecorder Recorder) OpenRecording(GameScene scene, SceneStart start)
+    public static (GameEntry Entry, RunRecorder Recorder) OpenRecording(GameScene scene, RunStart start)
     {
         var seed = start.Seed ?? Random.Shared.Next();
         var progression = scene.Settings.GetString(PrefsProgressionStore.Key);
@@ -22,7 +22,7 @@ public static class GameReplay
 
     /// <summary>A scene of its own over a store that holds only the recorded progression record, so a replay never
     /// reads or writes the player's.</summary>
-    public static (GameScene Scene, GameEntry Entry, RunReplayer Replayer) OpenReplay(RunRecording recording, SceneStart? start = null,
+    public static (GameScene Scene, GameEntry Entry, RunReplayer Replayer) OpenReplay(RunRecording recording, RunStart? start = null,
         ITextMeasurer? measurer = null)
     {
         var header = recording.Header;
@@ -38,7 +38,7 @@ public static class GameReplay
             scene.TextMeasurer = measurer;
         }
 
-        var entry = GameEntry.Open(scene, (start ?? new SceneStart()) with { Play = header.Play, Level = header.Level, Seed = header.Seed });
+        var entry = GameEntry.Open(scene, (start ?? new RunStart()) with { Play = header.Play, Level = header.Level, Seed = header.Seed });
         return (scene, entry, new RunReplayer(recording, entry.Run.Director));
     }
 }

@@ -6,10 +6,11 @@ using Valdry.Widgets;
 namespace Valdry.Scene.Composition;
 
 /// <summary>
-/// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): balances in the top corners, the
-/// progress bar at the top, the squad count and the weapon at the left edge under it, toasts on the road below the
-/// squad, the steering hint at the bottom and the end panel in the centre. On a wide window the squad block moves
-/// to the top-left corner and the toast to the top-right corner, so nothing covers the squad or the lane ahead.
+/// Lays out the run's HUD on a canvas designed for an upright phone (540 × 960): the squad count and weapon in the
+/// top-left corner, the balance in the top-right one, the progress bar under them, toasts on the road below the
+/// squad, the steering hint at the bottom and the end panel in the centre. Everything upright keeps to the band of
+/// sky above the horizon, where no gate stands; on a wide window the squad block grows and the toast moves to the
+/// bottom-right corner, beside the road. Nothing covers the squad or a gate coming down the lane.
 /// </summary>
 public static class HudBuilder
 {
@@ -21,19 +22,20 @@ public static class HudBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    /// <summary>Where the toast goes on a wide window: in the top-right corner, under the wallet.</summary>
-    public static readonly Placement WideToast = Placement.Pinned(TopRight, new Vector2(-16f, -86f), new Vector2(300f, 84f));
+    /// <summary>Where the toast goes on a wide window: in the bottom-right corner, over the railing and the water.</summary>
+    public static readonly Placement WideToast = Placement.Pinned(BottomRight, new Vector2(-12f, 36f), new Vector2(270f, 84f));
 
     public static GameHUD Build(Canvas canvas)
     {
         var root = Placement.Fill.ApplyTo(UIRect.Create(canvas.SceneObject, RootName)).SceneObject;
         var hud = root.AddComponent<GameHUD>();
 
+        // Gems do not exist in this game: there is no badge for them.
         BuildWallet(root, hud);
-        BuildGemBadge(root, hud);
 
         var run = Placement.Fill.ApplyTo(UIRect.Create(root, RunContentName)).SceneObject;
         hud.runContent = run;
@@ -54,19 +56,9 @@ public static class HudBuilder
             new Vector2(-72f, -8f)), "0", ScreenStyle.Text(34f, ScreenStyle.Gold, TextAlignment.Right));
     }
 
-    private static void BuildGemBadge(SceneObject root, GameHUD hud)
-    {
-        var badge = ScreenStyle.Backing(root, "Gems", Placement.Pinned(TopLeft, new Vector2(14f, -14f), new Vector2(130f, 58f)),
-            ScreenStyle.Plate, 29f).SceneObject;
-        Widget.Icon(badge, "Gem", Placement.At(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(36f, 36f)), ScreenStyle.Gem,
-            SpriteShape.Circle);
-        hud.gemsLabel = Widget.Label(badge, "Count", new Placement(Vector2.Zero, Vector2.One, Middle, new Vector2(20f, 0f),
-            new Vector2(-64f, -8f)), "0", ScreenStyle.Text(32f, ScreenStyle.Gem, TextAlignment.Right));
-    }
-
     private static void BuildProgress(SceneObject run, GameHUD hud)
     {
-        var upright = Placement.At(Top, new Vector2(0f, -108f), new Vector2(300f, 30f));
+        var upright = Placement.At(Top, new Vector2(0f, -168f), new Vector2(300f, 30f));
         var bar = Widget.Bar(run, "Progress", upright, ScreenStyle.BarBack, ScreenStyle.BarFill, 15f);
         // Wide, the far end of the lane comes up to the top of the window: the bar keeps to the top edge.
         ScreenStyle.Responsive(bar.SceneObject, upright, Placement.At(Top, new Vector2(0f, -40f), new Vector2(300f, 30f)));
@@ -76,13 +68,11 @@ public static class HudBuilder
 
     private static void BuildSquad(SceneObject run, GameHUD hud)
     {
-        // At the left edge under the progress bar when upright, in the top-left corner when wide: never over the
-        // middle of the lane, where the enemies and the next gates come from.
-        var block = ScreenStyle.Responsive(run, "Squad", Placement.Pinned(TopLeft, new Vector2(8f, -136f), new Vector2(200f, 200f)),
-            Placement.Pinned(TopLeft, new Vector2(16f, -16f), new Vector2(240f, 200f)));
-        hud.countLabel = Widget.Label(block, "Count", Row(0f, 104f), "0", ScreenStyle.Text(96f));
-        Widget.Label(block, "Caption", Row(-104f, 30f), "SQUAD", ScreenStyle.Text(24f, ScreenStyle.Soft));
-        hud.weaponLabel = Widget.Label(block, "Weapon", Row(-140f, 44f), string.Empty, ScreenStyle.Text(32f, ScreenStyle.Gold));
+        // A compact block in the top-left corner, in the sky above the bonus lane's gates and the gate rows.
+        var block = Placement.Pinned(TopLeft, new Vector2(14f, -10f), new Vector2(190f, 124f)).ApplyTo(UIRect.Create(run, "Squad")).SceneObject;
+        hud.countLabel = Widget.Label(block, "Count", Row(0f, 68f), "0", ScreenStyle.Text(72f));
+        Widget.Label(block, "Caption", Row(-68f, 24f), "SQUAD", ScreenStyle.Text(22f, ScreenStyle.Soft));
+        hud.weaponLabel = Widget.Label(block, "Weapon", Row(-92f, 32f), string.Empty, ScreenStyle.Text(28f, ScreenStyle.Gold));
     }
 
     private static void BuildToast(SceneObject run, GameHUD hud)
@@ -102,7 +92,8 @@ public static class HudBuilder
     {
         var upright = Placement.At(Bottom, new Vector2(0f, 60f), new Vector2(420f, 66f));
         var container = ScreenStyle.Backing(run, "Hint", upright, ScreenStyle.Plate, 33f).SceneObject;
-        ScreenStyle.Responsive(container, upright, Placement.At(Bottom, new Vector2(0f, 56f), new Vector2(420f, 66f)));
+        // Wide, in the bottom-left corner, clear of the toast in the other one.
+        ScreenStyle.Responsive(container, upright, Placement.Pinned(new Vector2(0f, 0f), new Vector2(16f, 24f), new Vector2(420f, 66f)));
         hud.hintContainer = container;
         hud.hintLabel = Widget.Label(container, "Text", Placement.Fill.Inset(16f, 6f), GameHUD.Hint, ScreenStyle.Text(32f));
     }

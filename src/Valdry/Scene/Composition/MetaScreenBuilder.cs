@@ -22,6 +22,7 @@ public static class MetaScreenBuilder
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
@@ -85,12 +86,35 @@ public static class MetaScreenBuilder
     {
         var style = ScreenStyle.Button(ScreenStyle.Calm, 28f);
         style = style with { Caption = style.Caption with { Wrap = true, MinSize = 16f } };
-        screen.levelOneButton = Widget.Button(row, "Level 1", Placement.Between(Vector2.Zero, new Vector2(0.5f, 1f)).Inset(6f, 0f),
-            "NIVEAU 1", style).Button;
-        var two = Widget.Button(row, "Level 2", Placement.Between(new Vector2(0.5f, 0f), Vector2.One).Inset(6f, 0f),
-            MetaScreen.LevelTwoLocked, style);
+        var left = Placement.Between(Vector2.Zero, new Vector2(0.5f, 1f)).Inset(6f, 0f);
+        var right = Placement.Between(new Vector2(0.5f, 0f), Vector2.One).Inset(6f, 0f);
+
+        // The rings go first, so each sits behind its button as a gold frame around it.
+        screen.levelOneMark = SelectionRing(row, "Level 1 selected", left);
+        screen.levelTwoMark = SelectionRing(row, "Level 2 selected", right);
+        screen.levelOneButton = Widget.Button(row, "Level 1", left, "NIVEAU 1", style).Button;
+        var two = Widget.Button(row, "Level 2", right, MetaScreen.LevelTwoLocked, style);
         screen.levelTwoButton = two.Button;
         screen.levelTwoLabel = two.Caption;
+        screen.levelTwoLock = Lock(two.SceneObject);
+    }
+
+    private static SceneObject SelectionRing(SceneObject row, string name, Placement button)
+    {
+        var ring = ScreenStyle.Backing(row, name, button.Inset(-7f, -7f), ScreenStyle.Gold, 24f).SceneObject;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>A padlock on the button's top-right corner: a shackle over a body with a keyhole.</summary>
+    private static SceneObject Lock(SceneObject button)
+    {
+        var badge = Placement.At(TopRight, new Vector2(-8f, -6f), new Vector2(40f, 48f)).ApplyTo(UIRect.Create(button, "Lock")).SceneObject;
+        Widget.Icon(badge, "Shackle", Placement.At(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(28f, 30f)), ScreenStyle.Soft, SpriteShape.Ring);
+        var body = ScreenStyle.Backing(badge, "Body", Placement.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(36f, 28f)), ScreenStyle.Gold, 6f)
+            .SceneObject;
+        Widget.Icon(body, "Keyhole", Placement.At(Middle, Vector2.Zero, new Vector2(9f, 9f)), ScreenStyle.GoldRim, SpriteShape.Circle);
+        return badge;
     }
 
     private static UpgradeCard BuildCard(SceneObject parent, UpgradeKind kind, string title, Placement slot)

@@ -21,7 +21,7 @@ public sealed class ProbeCase : ISceneHandle
 
     public static ProbeCase Open(GameScene scene, string name)
     {
-        var game = GameEntry.Open(scene, new SceneStart());
+        var game = GameEntry.Open(scene, new RunStart());
         var director = game.Run.Director;
         var probe = director.SceneObject.AddComponent<BestiaryPerformanceProbe>();
         probe.Prepare(director, name);

@@ -9,7 +9,7 @@ namespace Valdry.Scene.Composition;
 /// session on the director's object and sends its records to the start's writer.</summary>
 public static class QaFront
 {
-    public static WebSession? Open(GameDirector director, SceneStart start)
+    public static WebSession? Open(GameDirector director, RunStart start)
     {
         if (start.QaAddress is not { } address)
         {

@@ -26,8 +26,9 @@ public static class RunAssembly
     public static AssembledRun Build(GameScene scene, RunOptions? options = null)
     {
         options ??= RunOptions.Course;
-        var settings = new RunSettings();
-        var assets = SceneAssets.Build(scene);
+        var tuning = options.Tuning;
+        var settings = tuning.Run;
+        var assets = SceneAssets.Build(scene, tuning);
 
         var cameraObject = scene.CreateObject(CameraName);
         cameraObject.Transform.LocalPosition = options.CameraPosition;
@@ -39,8 +40,8 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets) : null;
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning) : null;
+        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets, tuning.LevelTwo) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -66,6 +67,7 @@ public static class RunAssembly
 
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
+        director.metaConfig = tuning.Economy;
         director.startingWeapon = assets.Rifle;
         director.army = army;
         director.motor = motor;
@@ -85,9 +87,11 @@ public static class RunAssembly
         director.metaScreen = meta;
         director.followCamera = follow;
         follow?.runState = director;
+        enemies?.Entrance.run = director;
         pause?.Bind(director);
         return new AssembledRun
         {
+            Tuning = tuning,
             Settings = settings,
             Assets = assets,
             Camera = camera,

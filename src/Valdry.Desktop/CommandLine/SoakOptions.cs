@@ -1,4 +1,4 @@
-namespace Valdry.Desktop.Soak;
+namespace Valdry.Desktop.CommandLine;
 
 /// <summary>What the soak plays: how many runs, from which seed (null: from the clock), in which data folder
 /// (null: a temporary one).</summary>
