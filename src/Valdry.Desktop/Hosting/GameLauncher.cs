@@ -73,9 +73,23 @@ internal static class GameLauncher
         }
     }
 
-    private static int Start(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error) => options.Headless
-        ? HeadlessRunner.Run(options, folders, output, error)
-        : new WindowHost(options, folders, output, error).Run();
+    /// <summary>Runs the session; a session whose last progress did not reach the disk (a full disk, say) says
+    /// so and ends with status 1, whatever it would have ended with.</summary>
+    private static int Start(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error)
+    {
+        // A replay brings its own store and leaves the data folder alone.
+        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
+        var status = options.Headless
+            ? HeadlessRunner.Run(options, folders, store, output, error)
+            : new WindowHost(options, folders, store, output, error).Run();
+        if (store is not null && !store.FlushAll())
+        {
+            error.WriteLine($"valdry: the last progress could not be saved to {folders.SettingsFile}; it is lost.");
+            return 1;
+        }
+
+        return status;
+    }
 
     /// <summary>Puts the command line's update server in force before any update flow starts.</summary>
     private static void UseUpdateServer(DesktopOptions options)

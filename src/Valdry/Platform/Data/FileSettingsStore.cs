@@ -55,6 +55,10 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>True when the store's folder cannot be written: it was read, and nothing is ever saved.</summary>
     public bool ReadOnly { get; }
 
+    /// <summary>True when values changed since the last save that reached the disk (a save failed, or none was
+    /// asked for); a read-only store never counts as such, as it keeps nothing by design.</summary>
+    public bool Unsaved => dirty && !ReadOnly;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string fallback = "") => values.GetValueOrDefault(key, fallback);
