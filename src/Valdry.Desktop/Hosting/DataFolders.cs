@@ -63,7 +63,8 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         return new[] { SettingsFolder, PersistentDataPath }.Any(folder => IsWithin(target, RealPath(folder)));
     }
 
-    /// <summary>Makes both folders; the message says what could not be made.</summary>
+    /// <summary>Makes both folders; false, with what could not be made, when the settings folder does not exist
+    /// after that. An existing folder the game cannot write in is used read-only (the store says so).</summary>
     public bool TryCreate(out string? problem)
     {
         try
@@ -76,7 +77,7 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = error.Message;
-            return false;
+            return Directory.Exists(SettingsFolder);
         }
     }
 

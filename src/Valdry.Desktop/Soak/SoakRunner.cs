@@ -88,6 +88,7 @@ internal static class SoakRunner
             {
                 failures++;
                 first ??= failure;
+                session?.Dispose();
                 session = null;
                 output.WriteLine($"run {number}: FAILED at {failure} ({took:0.000} s)");
                 continue;
@@ -101,6 +102,7 @@ internal static class SoakRunner
                 $"run {number}: level {level}, {end} at {result.RunSeconds:0.0} s of run clock ({result.Frames} frames), bosses {result.Bosses}, squad peak {result.PeakSquad}, coins {result.CoinsBefore} -> {result.CoinsAfter}, {result.Purchases} bought, {took:0.000} s"));
         }
 
+        session?.Dispose();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {options.Runs} runs, {failures} failures, {victories} victories, {defeats} defeats, {capped} capped, {frames} frames, {clock.Elapsed.TotalSeconds:0.0} s wall time, seed {seed}"));
         if (first is null)
