@@ -65,6 +65,8 @@ public sealed class GameDirector : Component, IGameSession
 
     public int LastVictoryReward { get; private set; }
 
+    public int Kills { get; private set; }
+
     public int Victories { get; private set; }
 
     public bool IsArmyGateRush => SelectedLevel == 2 && secondLevel is { mode: LevelGameplayMode.ArmyGateRush };
@@ -138,6 +140,7 @@ public sealed class GameDirector : Component, IGameSession
         Elapsed = 0f;
         ProgressionElapsed = 0f;
         CompletedBosses = 0;
+        Kills = 0;
         victoryScreenAt = float.PositiveInfinity;
         rewardGranted = false;
         LastVictoryReward = 0;
@@ -497,6 +500,7 @@ public sealed class GameDirector : Component, IGameSession
 
     private void ShowDeathCoin(Vector3 position, float now)
     {
+        Kills++;
         effects?.Coins?.Emit(position, now);
         Scene.Audio.Play(AudioCue.Coin);
     }

@@ -44,6 +44,10 @@ public sealed class GameHUD : Component, IRunHud
     public Text? walletLabel;
     public Text? gemsLabel;
 
+    /// <summary>Under the end panel's texts: how long the run lasted, its kills, the coins it earned, how far it
+    /// went and, lost, what ended it.</summary>
+    public Text? endFacts;
+
     /// <summary>The run's progress, filled from the left.</summary>
     public ProgressBar? progressFill;
 
@@ -84,6 +88,7 @@ public sealed class GameHUD : Component, IRunHud
     private int lastProgress = -1;
     private int lastCoins = -1;
     private int lastGems = -1;
+    private int coinsAtStart;
 
     static GameHUD() => Percentages.Reserve(0, 100);
 
@@ -141,6 +146,7 @@ public sealed class GameHUD : Component, IRunHud
         lastWeaponName = null;
         lastCoins = -1;
         lastGems = -1;
+        coinsAtStart = game?.Coins ?? 0;
         ReserveWallet();
         RefreshWallet();
 
@@ -310,8 +316,35 @@ public sealed class GameHUD : Component, IRunHud
             resultButtonImage.color = won ? continueButtonColor : retryButtonColor;
         }
 
+        if (endFacts is not null && game is not null)
+        {
+            endFacts.Value = RunFacts(game.Elapsed, game.Kills, game.Coins - coinsAtStart, game.Progress, won ? null : DefeatCause(game));
+        }
+
         endPulseUntil = RealNow + EndPulseSeconds;
         RefreshWallet();
+    }
+
+    /// <summary>"2:41 • 128 KILLS • +530 COINS • 75%", and on a second line what ended a lost run.</summary>
+    public static string RunFacts(float seconds, int kills, int coins, float progress, string? cause)
+    {
+        var whole = (int)MathF.Max(seconds, 0f);
+        var percent = (int)MathF.Round(Math.Clamp(float.IsNaN(progress) ? 0f : progress, 0f, 1f) * 100f, MidpointRounding.ToEven);
+        var facts = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{whole / 60}:{whole % 60:00} • {kills} {(kills == 1 ? "KILL" : "KILLS")} • +{Math.Max(coins, 0)} COINS • {percent}%");
+        return cause is null ? facts : facts + "\n" + cause;
+    }
+
+    /// <summary>What ended a lost run: the player's own soldier, the whole squad, or either at a boss.</summary>
+    public static string DefeatCause(IGameSession session)
+    {
+        var army = session.Army;
+        var what = army is { Count: > 0 } && !army.PlayerAlive ? "YOUR SOLDIER FELL" : "NO SOLDIER LEFT";
+        // The run's progress stands still at a boss's checkpoint for the whole fight.
+        var boss = session.CompletedBosses + 1;
+        return session.Progress * 4f >= boss - 1e-4f && boss <= 4
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} • BOSS {boss}")
+            : what;
     }
 
     protected internal override void LateUpdate() => Animate();

@@ -103,7 +103,7 @@ public static class HudBuilder
         // The dim backing catches the pointer, so a tap beside the box does nothing during the result.
         var panel = Widget.Panel(run, EndPanelName, Placement.Fill, ScreenStyle.Dim).SceneObject;
         hud.endPanel = panel;
-        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(460f, 470f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
+        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(460f, 560f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
         frame.AddComponent<FitToCanvas>().margin = 16f;
 
         var popup = Widget.Panel(frame, "Popup", Placement.Fill, ScreenStyle.CardEdge, 30f).SceneObject;
@@ -114,7 +114,10 @@ public static class HudBuilder
         hud.endDetail = Widget.Label(face, "Detail", Placement.At(Top, new Vector2(0f, -142f), new Vector2(420f, 40f)),
             "THE ROAD IS YOURS", ScreenStyle.Text(30f, ScreenStyle.Soft));
 
-        var reward = ScreenStyle.Backing(face, "Reward", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(400f, 72f)),
+        hud.endFacts = Widget.Label(face, "Facts", Placement.At(Top, new Vector2(0f, -206f), new Vector2(420f, 72f)), string.Empty,
+            ScreenStyle.Text(24f) with { Wrap = true, MinSize = 14f });
+
+        var reward = ScreenStyle.Backing(face, "Reward", Placement.At(Middle, new Vector2(0f, -36f), new Vector2(400f, 72f)),
             ScreenStyle.Plate, 20f).SceneObject;
         hud.rewardCoinIcon = ScreenStyle.Coin(reward, "Coin", Placement.At(Middle, new Vector2(-140f, 0f), new Vector2(46f, 46f)))
             .SceneObject;
