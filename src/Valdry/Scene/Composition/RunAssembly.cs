@@ -86,6 +86,10 @@ public static class RunAssembly
         director.followCamera = follow;
         follow?.runState = director;
         enemies?.Entrance.run = director;
+        if (enemies is not null)
+        {
+            enemies.Field.Killed += effects.Puff;
+        }
         pause?.Bind(director);
         return new AssembledRun
         {
