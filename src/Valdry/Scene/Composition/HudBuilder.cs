@@ -98,6 +98,23 @@ public static class HudBuilder
         hud.hintLabel = Widget.Label(container, "Text", Placement.Fill.Inset(16f, 6f), GameHUD.Hint, ScreenStyle.Text(32f));
     }
 
+    /// <summary>The first run's lesson over the hint: a finger sliding along a track. The lane rings are the
+    /// composition root's, in the world.</summary>
+    public static FirstRunHint BuildFirstRunHint(GameHUD hud)
+    {
+        var run = hud.runContent!;
+        var hint = run.AddComponent<FirstRunHint>();
+        var upright = Placement.At(Bottom, new Vector2(0f, 140f), new Vector2(260f, 70f));
+        var panel = ScreenStyle.Responsive(run, "First run", upright, Placement.Pinned(new Vector2(0f, 0f), new Vector2(96f, 96f), new Vector2(260f, 70f)));
+        ScreenStyle.Backing(panel, "Track", Placement.At(Middle, Vector2.Zero, new Vector2(220f, 10f)), ScreenStyle.Plate, 5f);
+        var finger = ScreenStyle.Backing(panel, "Finger", Placement.At(Middle, Vector2.Zero, new Vector2(46f, 46f)), ScreenStyle.Soft, 23f);
+        Widget.Icon(finger.SceneObject, "Tip", Placement.Fill.Inset(9f, 9f), ScreenStyle.Gold, SpriteShape.Circle);
+        hint.panel = panel;
+        hint.finger = finger.Rect;
+        panel.SetActive(false);
+        return hint;
+    }
+
     private static void BuildEndPanel(SceneObject run, GameHUD hud)
     {
         // The dim backing catches the pointer, so a tap beside the box does nothing during the result.
