@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Presentation;
+using Valdry.Tuning;
 using Valdry.Widgets;
 
 namespace Valdry.UI;
@@ -24,6 +25,10 @@ public sealed class GameHUD : Component, IRunHud
     private const float WeaponPulseSeconds = 0.3f;
     private const float ToastPulseSeconds = 0.28f;
     private const float EndPulseSeconds = 0.35f;
+    private const float BannerSeconds = 2.2f;
+    private const float BannerPulseSeconds = 0.4f;
+
+    private static readonly string[] BossTitles = ["BOSS 1", "BOSS 2", "BOSS 3", "BOSS 4"];
 
     // Room for the balance to grow during a run before its text has to be formatted on the spot.
     private const int WalletHeadroom = 20000;
@@ -47,6 +52,10 @@ public sealed class GameHUD : Component, IRunHud
     /// <summary>Under the end panel's texts: how long the run lasted, its kills, the coins it earned, how far it
     /// went and, lost, what ended it.</summary>
     public Text? endFacts;
+
+    /// <summary>"BOSS 2" across the sky for a moment as each boss walks in; not a health bar.</summary>
+    public SceneObject? bossBanner;
+    public Text? bossBannerLabel;
 
     /// <summary>The run's progress, filled from the left.</summary>
     public ProgressBar? progressFill;
@@ -89,6 +98,9 @@ public sealed class GameHUD : Component, IRunHud
     private int lastCoins = -1;
     private int lastGems = -1;
     private int coinsAtStart;
+    private int bannerBoss;
+    private float bannerUntil;
+    private float bannerPulseUntil;
 
     static GameHUD() => Percentages.Reserve(0, 100);
 
@@ -165,6 +177,9 @@ public sealed class GameHUD : Component, IRunHud
         weaponPulseUntil = 0f;
         toastPulseUntil = 0f;
         endPulseUntil = 0f;
+        bannerBoss = 0;
+        bannerPulseUntil = 0f;
+        bossBanner?.SetActive(false);
         UniformScale.Write(weaponLabel?.SceneObject, 1f);
         UniformScale.Write(toastContainer, 1f);
         UniformScale.Write(bossPanel, 1f);
@@ -235,6 +250,7 @@ public sealed class GameHUD : Component, IRunHud
             }
 
             var now = RunClock;
+            RefreshBanner(now);
             if (now >= toastUntil)
             {
                 if (toastLabel is not null)
@@ -285,6 +301,7 @@ public sealed class GameHUD : Component, IRunHud
     {
         endPanel?.SetActive(true);
         bossPanel?.SetActive(false);
+        bossBanner?.SetActive(false);
         toastContainer?.SetActive(false);
         hintContainer?.SetActive(false);
 
@@ -361,6 +378,27 @@ public sealed class GameHUD : Component, IRunHud
         UniformScale.Write(weaponLabel?.SceneObject, now < weaponPulseUntil ? Pulse(weaponPulseUntil - now, WeaponPulseSeconds, 0.13f) : 1f);
         UniformScale.Write(toastContainer, now < toastPulseUntil ? Pulse(toastPulseUntil - now, ToastPulseSeconds, 0.1f) : 1f);
         UniformScale.Write(endPopup, now < endPulseUntil ? Pulse(endPulseUntil - now, EndPulseSeconds, 0.09f) : 1f);
+        UniformScale.Write(bossBanner, now < bannerPulseUntil ? Pulse(bannerPulseUntil - now, BannerPulseSeconds, 0.25f) : 1f);
+    }
+
+    private void RefreshBanner(float now)
+    {
+        if (game!.State == RunState.Boss && game.CompletedBosses + 1 != bannerBoss && game.CompletedBosses < BossTitles.Length)
+        {
+            bannerBoss = game.CompletedBosses + 1;
+            bannerUntil = now + BannerSeconds;
+            bannerPulseUntil = RealNow + BannerPulseSeconds;
+            if (bossBannerLabel is not null)
+            {
+                bossBannerLabel.Value = BossTitles[bannerBoss - 1];
+            }
+
+            bossBanner?.SetActive(true);
+        }
+        else if (now >= bannerUntil && bossBanner is { ActiveSelf: true })
+        {
+            bossBanner.SetActive(false);
+        }
     }
 
     protected internal override void OnDestroy()

@@ -125,6 +125,31 @@ public sealed class GameHudTests
         Assert.False(Hud.WeaponPulsing);
     }
 
+    [Fact]
+    public void EachBossIsAnnouncedOnceForAMomentAndNoBarIsShown()
+    {
+        Session.Elapsed = 64f;
+        Session.State = Valdry.Tuning.RunState.Boss;
+        Session.CompletedBosses = 1;
+        Hud.Refresh();
+        Assert.True(Hud.bossBanner!.ActiveInHierarchy);
+        Assert.Equal("BOSS 2", Hud.bossBannerLabel!.Value);
+        var writes = Hud.bossBannerLabel.TextWrites;
+
+        Session.Elapsed = 65f;
+        Hud.Refresh();
+        Assert.Equal(writes, Hud.bossBannerLabel.TextWrites);
+        Session.Elapsed = 66.3f;
+        Hud.Refresh();
+        Assert.False(Hud.bossBanner.ActiveSelf);
+        Assert.False(Hud.bossPanel is { ActiveSelf: true });
+
+        // Still the same fight: it does not come back.
+        Session.Elapsed = 70f;
+        Hud.Refresh();
+        Assert.False(Hud.bossBanner.ActiveSelf);
+    }
+
     public enum Ending
     {
         Won,

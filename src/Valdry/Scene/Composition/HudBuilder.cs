@@ -42,6 +42,7 @@ public static class HudBuilder
         BuildProgress(run, hud);
         BuildSquad(run, hud);
         BuildToast(run, hud);
+        BuildBossBanner(run, hud);
         BuildHint(run, hud);
         BuildEndPanel(run, hud);
         return hud;
@@ -86,6 +87,17 @@ public static class HudBuilder
         hud.toastLabel = Widget.Label(container, "Message", Placement.Fill.Inset(14f, 6f), string.Empty,
             ScreenStyle.Text(44f, ScreenStyle.Gold));
         container.SetActive(false);
+    }
+
+    private static void BuildBossBanner(SceneObject run, GameHUD hud)
+    {
+        // Under the progress bar, over the sky: the gates and the squad stay in view.
+        var upright = Placement.At(Top, new Vector2(0f, -236f), new Vector2(320f, 76f));
+        var banner = ScreenStyle.Backing(run, "Boss banner", upright, ScreenStyle.Plate, 24f).SceneObject;
+        ScreenStyle.Responsive(banner, upright, Placement.At(Top, new Vector2(0f, -112f), new Vector2(320f, 76f)));
+        hud.bossBanner = banner;
+        hud.bossBannerLabel = Widget.Label(banner, "Title", Placement.Fill.Inset(12f, 4f), string.Empty, ScreenStyle.Text(58f, GameHUD.FailureColor));
+        banner.SetActive(false);
     }
 
     private static void BuildHint(SceneObject run, GameHUD hud)
