@@ -16,11 +16,11 @@ internal static class Benchmark
     {
         if (options.Cold is { } cold)
         {
-            return ColdSimulation.Child(cold, options.Quick, output, error);
+            return ColdSimulation.Child(BenchCases.For(options.Tuning), cold, options.Quick, output, error);
         }
 
         var (warmUp, measured, ticks) = options.Quick ? (10, 60, 120) : (120, 300, 3600);
-        var cases = BenchCases.All.Where(c => options.Includes(c.Name)).ToArray();
+        var cases = BenchCases.For(options.Tuning).Where(c => options.Includes(c.Name)).ToArray();
         var results = new List<BenchResult>();
         var startUp = new BenchResult("startup", "process") { Width = Sizes[0].Width, Height = Sizes[0].Height };
         using (var drawing = DrawingBench.Open(Sizes[0].Width, Sizes[0].Height, warmUp, measured, options.Quick ? measured : DrawingBench.HourOfFrames, error))
@@ -30,7 +30,7 @@ internal static class Benchmark
                 return 1;
             }
 
-            startUp = startUp with { FirstFrameMs = drawing.FirstPresentedFrame(BenchCases.StartUp) };
+            startUp = startUp with { FirstFrameMs = drawing.FirstPresentedFrame(cases[0]) };
             foreach (var (width, height) in Sizes)
             {
                 drawing.Resize(width, height);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Valdry.Desktop.CommandLine;
 
 namespace Valdry.Desktop.Bench;
 
@@ -29,6 +30,15 @@ internal static class ColdSimulation
             start.ArgumentList.Add(argument);
         }
 
+        // The child plays by the same tuning files.
+        var given = System.Environment.GetCommandLineArgs();
+        var tuning = Array.IndexOf(given, TuningOption.Name);
+        if (tuning >= 0 && tuning + 1 < given.Length)
+        {
+            start.ArgumentList.Add(TuningOption.Name);
+            start.ArgumentList.Add(given[tuning + 1]);
+        }
+
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();
         var line = child.StandardOutput.ReadToEnd().Trim();
@@ -43,9 +53,9 @@ internal static class ColdSimulation
     }
 
     /// <summary>The child's side: one case, no warm-up, its result on <paramref name="output"/>.</summary>
-    public static int Child(string name, bool quick, TextWriter output, TextWriter error)
+    public static int Child(IEnumerable<BenchCase> cases, string name, bool quick, TextWriter output, TextWriter error)
     {
-        var benchCase = BenchCases.All.FirstOrDefault(c => c.Name == name && c.Measures.HasFlag(BenchMeasures.Simulation));
+        var benchCase = cases.FirstOrDefault(c => c.Name == name && c.Measures.HasFlag(BenchMeasures.Simulation));
         if (benchCase is null)
         {
             error.WriteLine($"valdry: bench: no simulation case named {name}");

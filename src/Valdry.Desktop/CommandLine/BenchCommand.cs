@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Valdry.Tuning;
 
 namespace Valdry.Desktop.CommandLine;
 
@@ -18,11 +19,14 @@ internal sealed class BenchCommand
     // The bench's own way of simulating one case in a fresh process.
     private readonly Option<string?> cold = new("--cold") { Hidden = true };
 
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
+
     public BenchCommand()
     {
         Command = new Command(Name, "Measure drawing (in a window, uncapped) and simulation (no drawing) of the benchmark's cases, start-up and peak memory.")
         {
             quick,
+            tuning,
             cases,
             cold,
         };
@@ -31,5 +35,5 @@ internal sealed class BenchCommand
     public Command Command { get; }
 
     public BenchOptions Read(ParseResult result) =>
-        new(result.GetValue(quick), result.GetValue(cases) ?? [], result.GetValue(cold));
+        new(result.GetValue(quick), result.GetValue(tuning) ?? GameTuning.Defaults, result.GetValue(cases) ?? [], result.GetValue(cold));
 }

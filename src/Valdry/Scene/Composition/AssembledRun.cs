@@ -54,6 +54,9 @@ public sealed class AssembledRun
 
     public RunnerCamera? FollowCamera { get; init; }
 
+    /// <summary>The level table the run was assembled with.</summary>
+    public required IReadOnlyList<LevelRow> Levels { get; init; }
+
     /// <summary>The owner of the run and of its one frame order.</summary>
     public required GameDirector Director { get; init; }
 }

@@ -1,5 +1,6 @@
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;
 
@@ -12,17 +13,15 @@ public static class HordeMoment
 {
     public const string Name = "horde";
 
-    public static GameEntry Open(GameScene scene) => Open(scene, EnemyRoster.DefaultStandardBodies);
-
-    /// <summary>The same moment against a horde of <paramref name="enemies"/> standard enemies.</summary>
-    public static GameEntry Open(GameScene scene, int enemies)
+    /// <param name="enemies">A horde of that many standard enemies in place of the tuning's.</param>
+    public static GameEntry Open(GameScene scene, GameTuning? tuning = null, int? enemies = null)
     {
         var game = GameEntry.Open(scene, new RunStart(Play: true, Level: 2)
         {
+            Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults, HordeSize = enemies },
             Progression = new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key),
             Unlock = true,
             Seed = 1,
-            Assembly = RunOptions.Game with { HordeSize = enemies },
         }, Name);
         game.Run.Army.Add(game.Run.Settings.maxSoldiers - 1, 0f);
         game.Run.Enemies!.Field.PresentBoss(0.25f);

@@ -1,8 +1,11 @@
+using System.Numerics;
+using Valdry.Army;
 using Valdry.Combat;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Scene.Templates;
 using Valdry.Scenery;
 using Valdry.Tuning;
 using Valdry.UI;
@@ -40,11 +43,17 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var levelTwoTuning = options.HordeSize is { } horde ? tuning.LevelTwo with { hordeCapacity = horde } : tuning.LevelTwo;
-        var enemies = options.WithCourse
-            ? EnemyRoster.Build(scene, assets.Templates, tuning, Math.Max(EnemyRoster.DefaultStandardBodies, levelTwoTuning.hordeCapacity))
-            : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets, levelTwoTuning) : null;
+        var levels = options.Levels;
+        var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
+        var rush = rushRow?.Gameplay(tuning);
+        if (rush is not null && options.HordeSize is { } horde)
+        {
+            rush = rush with { hordeCapacity = horde };
+        }
+
+        var standardBodies = Math.Max(EnemyRoster.DefaultStandardBodies, rush?.hordeCapacity ?? 0);
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning, standardBodies) : null;
+        var levelTwo = options.WithCourse && rush is not null ? LevelTwoRush.Build(scene, assets, rush) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -56,7 +65,7 @@ public static class RunAssembly
 
         var canvas = Widget.Canvas(scene, CanvasName);
         // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen) : null;
+        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen, levels.Count) : null;
         var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
         var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
         RunnerCamera? follow = null;
@@ -76,14 +85,19 @@ public static class RunAssembly
         director.motor = motor;
         director.combat = combat;
         director.enemies = enemies?.Field;
-        director.levelOneTheme = enemies?.LevelOneTheme;
-        director.levelTwoTheme = enemies?.LevelTwoTheme;
+        director.levels = levels.Select(row => new RunLevel
+        {
+            // The first row of a mode plays its course's own tuning; later ones bring theirs.
+            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(tuning),
+            Theme = enemies is null ? null : row.Theme(enemies),
+            StartingWeapon = row.StartingWeapon(assets, settings),
+            Modifiers = row.Modifiers,
+        }).ToArray();
         director.course = course?.Course;
         director.effects = effects;
         director.obstacles = course?.Obstacles;
         director.bonusLane = course?.Lane;
         director.laneDivider = bridge?.divider;
-        director.secondLevel = levelTwo?.Gameplay;
         director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
         director.hud = hud;
@@ -91,6 +105,17 @@ public static class RunAssembly
         director.followCamera = follow;
         follow?.runState = director;
         enemies?.Entrance.run = director;
+        if (hud is not null)
+        {
+            var lesson = HudBuilder.BuildFirstRunHint(hud);
+            lesson.game = director;
+            lesson.laneRings = LaneRings(scene);
+        }
+
+        if (enemies is not null)
+        {
+            enemies.Field.Killed += effects.Puff;
+        }
         pause?.Bind(director);
         return new AssembledRun
         {
@@ -113,6 +138,22 @@ public static class RunAssembly
             Pause = pause,
             FollowCamera = follow,
             Director = director,
+            Levels = levels,
         };
+    }
+
+    // Down the bonus lane ahead of the squad, toward the gates: the first run's pointer to where they are.
+    private static SpriteRenderer[] LaneRings(GameScene scene)
+    {
+        var rings = new SpriteRenderer[3];
+        var root = scene.CreateObject("First run lane rings");
+        for (var i = 0; i < rings.Length; i++)
+        {
+            rings[i] = SceneBlocks.Ground(scene, "Ring " + (i + 1), root, new Vector3(LaneLayout.BonusX, 0.04f, 5f + 5f * i), SpriteShape.Ring, 2.2f,
+                ScreenStyle.Gold);
+            rings[i].SceneObject.SetActive(false);
+        }
+
+        return rings;
     }
 }

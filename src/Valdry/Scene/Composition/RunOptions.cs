@@ -17,6 +17,9 @@ public sealed record RunOptions
 
     public bool WithCourse { get; init; } = true;
 
+    /// <summary>The levels the run offers, in order.</summary>
+    public IReadOnlyList<LevelRow> Levels { get; init; } = GameLevels.All;
+
     /// <summary>The numbers the run plays by, kept for its whole life.</summary>
     public GameTuning Tuning { get; init; } = GameTuning.Defaults;
 

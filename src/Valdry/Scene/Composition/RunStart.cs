@@ -10,7 +10,7 @@ namespace Valdry.Scene.Composition;
 /// still locked. <see cref="RunEntry"/> is the one place that carries it out.</summary>
 public sealed record RunStart(bool Play = false, int? Level = null)
 {
-    public const int Levels = 2;
+    public static int Levels => GameLevels.All.Count;
 
     public TextWriter Notices { get; init; } = TextWriter.Null;
 
