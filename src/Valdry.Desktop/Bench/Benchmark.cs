@@ -5,8 +5,9 @@ namespace Valdry.Desktop.Bench;
 
 /// <summary>
 /// <c>bench</c>: start-up to the first presented frame, then every drawing case at each size after the bare loop
-/// at that size (whole runs at the first size only: each is minutes of game time; a quick bench draws only their start), then every simulation case warm
-/// in this process and cold in a fresh one, then the process's peak resident memory.
+/// at that size (whole runs at the first size only: each is minutes of game time; a quick bench plays only their
+/// start), then every simulation case warm in this process and cold in a fresh one, then the process's peak
+/// resident memory.
 /// </summary>
 internal static class Benchmark
 {
@@ -46,22 +47,20 @@ internal static class Benchmark
             foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
             {
                 var (caseWarmUp, caseTicks) = Window(benchCase, options.Quick, warmUp, ticks);
-                results.Add(SimulationBench.Measure(benchCase, caseWarmUp, caseTicks, drawing.Font));
+                results.Add(SimulationBench.Measure(benchCase, caseWarmUp, caseTicks, drawing.Font, mostTicks: WholeRunTicks(options.Quick)));
             }
         }
 
-        foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
-        {
-            if (ColdSimulation.Measure(benchCase.Name, options.Quick, error) is { } result)
-            {
-                results.Add(result);
-            }
-        }
+        results.AddRange(ColdSimulation.Measure(
+            cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)).Select(c => c.Name).ToArray(), options.Quick, error));
 
         results.Add(startUp with { PeakResidentBytes = Process.GetCurrentProcess().PeakWorkingSet64 });
         BenchReport.Write(results, System.Environment.ProcessorCount, output);
         return 0;
     }
+
+    /// <summary>How long a whole run may play: to its end, unless the bench is quick.</summary>
+    internal static int WholeRunTicks(bool quick) => quick ? 120 : SimulationBench.MostTicks;
 
     /// <summary>Ticks of warm-up and of measure: the case's own window, unless the bench is quick.</summary>
     internal static (int WarmUp, int Measured) Window(BenchCase benchCase, bool quick, int warmUp, int ticks) =>

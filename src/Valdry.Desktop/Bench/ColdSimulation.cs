@@ -11,7 +11,31 @@ namespace Valdry.Desktop.Bench;
 /// </summary>
 internal static class ColdSimulation
 {
-    public static BenchResult? Measure(string name, bool quick, TextWriter error)
+    /// <summary>Each case in a fresh process of its own, one after the other; a quick bench, which measures nothing
+    /// worth comparing, starts them all at once.</summary>
+    public static List<BenchResult> Measure(IReadOnlyList<string> names, bool quick, TextWriter error)
+    {
+        var results = new List<BenchResult>();
+        if (quick)
+        {
+            var children = names.Select(name => (name, Start(name, quick))).ToArray();
+            foreach (var (name, child) in children)
+            {
+                Collect(name, child, results, error);
+            }
+
+            return results;
+        }
+
+        foreach (var name in names)
+        {
+            Collect(name, Start(name, quick), results, error);
+        }
+
+        return results;
+    }
+
+    private static Process Start(string name, bool quick)
     {
         var start = new ProcessStartInfo(System.Environment.ProcessPath!)
         {
@@ -39,17 +63,24 @@ internal static class ColdSimulation
             start.ArgumentList.Add(given[tuning + 1]);
         }
 
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        var line = child.StandardOutput.ReadToEnd().Trim();
-        child.WaitForExit();
-        if (child.ExitCode != 0 || line.Length == 0)
-        {
-            error.WriteLine($"valdry: bench: the cold run of {name} failed: {errors.Result.Trim()}");
-            return null;
-        }
+        return Process.Start(start)!;
+    }
 
-        return JsonSerializer.Deserialize<BenchResult>(line, BenchReport.Json);
+    private static void Collect(string name, Process child, List<BenchResult> results, TextWriter error)
+    {
+        using (child)
+        {
+            var errors = child.StandardError.ReadToEndAsync();
+            var line = child.StandardOutput.ReadToEnd().Trim();
+            child.WaitForExit();
+            if (child.ExitCode != 0 || line.Length == 0)
+            {
+                error.WriteLine($"valdry: bench: the cold run of {name} failed: {errors.Result.Trim()}");
+                return;
+            }
+
+            results.Add(JsonSerializer.Deserialize<BenchResult>(line, BenchReport.Json)!);
+        }
     }
 
     /// <summary>The child's side: one case, no warm-up, its result on <paramref name="output"/>.</summary>
@@ -69,7 +100,7 @@ internal static class ColdSimulation
         }
 
         var (_, measured) = Benchmark.Window(benchCase, quick, 0, quick ? 120 : 3600);
-        var result = SimulationBench.Measure(benchCase, 0, measured, window.Font, startKind: "cold");
+        var result = SimulationBench.Measure(benchCase, 0, measured, window.Font, startKind: "cold", mostTicks: Benchmark.WholeRunTicks(quick));
         output.WriteLine(JsonSerializer.Serialize(result, BenchReport.Json));
         return 0;
     }

@@ -10,9 +10,9 @@ namespace Valdry.Desktop.Bench;
 internal static class SimulationBench
 {
     /// <summary>An hour of game time: a case that never finishes stops here.</summary>
-    private const int MostTicks = 60 * 60 * 60;
+    public const int MostTicks = 60 * 60 * 60;
 
-    public static BenchResult Measure(BenchCase benchCase, int warmUpTicks, int measuredTicks, ITextMeasurer? measurer = null, string startKind = "warm")
+    public static BenchResult Measure(BenchCase benchCase, int warmUpTicks, int measuredTicks, ITextMeasurer? measurer = null, string startKind = "warm", int mostTicks = MostTicks)
     {
         var scene = new GameScene();
         if (measurer is not null)
@@ -28,7 +28,7 @@ internal static class SimulationBench
             host.RunFrames(warmUpTicks);
         }
 
-        var ticks = new FrameTimes(whole ? MostTicks : measuredTicks);
+        var ticks = new FrameTimes(whole ? mostTicks : measuredTicks);
         var toMicroseconds = 1_000_000.0 / Stopwatch.Frequency;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
