@@ -13,6 +13,24 @@ public sealed class QaDriverTests
         "Valdry.Combat.Allies", "Valdry.Soldier.Feedback", "Valdry.VFX.Tick", "Valdry.VFX.Emit", "Valdry.HUD.Refresh",
     ];
 
+    [Fact]
+    public void ACoinScenarioCreditsARecordOfItsOwnAndLeavesTheSavedOneAsItWas()
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        var settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, "{\"Valdry.MetaProgression.v1\":\"{\\\"version\\\":3,\\\"coins\\\":5000}\"}");
+        var output = Path.Combine(DesktopProcess.TemporaryDataFolder(), "records.jsonl");
+
+        var result = DesktopProcess.Run("--headless", "--seconds", "10", "--qa", "coinburst", "--qa-out", output, "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var states = States(File.ReadAllLines(output).Select(line => JsonDocument.Parse(line).RootElement).ToList());
+        Assert.True(Int(states[^1], "coins") > Int(states[0], "coins"), "the scenario credited nothing");
+        using var saved = JsonDocument.Parse(File.ReadAllText(settings));
+        using var record = JsonDocument.Parse(saved.RootElement.GetProperty("Valdry.MetaProgression.v1").GetString()!);
+        Assert.Equal(5000, record.RootElement.GetProperty("coins").GetInt32());
+    }
+
     [Theory]
     [InlineData("settings.json")]
     [InlineData("data/records.jsonl")]

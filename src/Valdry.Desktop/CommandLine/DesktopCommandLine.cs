@@ -3,6 +3,7 @@ using System.CommandLine;
 using Valdry.Desktop.Rendering;
 using Valdry.Scene;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;
@@ -34,11 +35,13 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> qaUrl;
     private readonly Option<string?> qa;
     private readonly Option<string?> qaOut;
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
     private readonly PublishUpdateCommand publishUpdate = new();
     private readonly BenchCommand bench = new();
     private readonly ReplayOptions replays = new();
     private readonly BalanceCommand balance = new();
     private readonly SoakCommand soak = new();
+    private readonly TuningCommand tuningFiles = new();
 
     public DesktopCommandLine()
     {
@@ -145,7 +148,7 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, antialias, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command, soak.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, tuning, publishUpdate.Command, bench.Command, balance.Command, soak.Command, tuningFiles.Command,
         };
         foreach (var option in replays.All)
         {
@@ -176,6 +179,7 @@ internal sealed class DesktopCommandLine
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));
         commandLine.soak.Command.SetAction(parsed => soakRuns(commandLine.soak.Read(parsed)));
+        commandLine.tuningFiles.Command.SetAction(parsed => commandLine.tuningFiles.Run(parsed, output, error));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -206,6 +210,7 @@ internal sealed class DesktopCommandLine
         Start = new RunStart(result.GetValue(play), result.GetValue(level))
         {
             QaAddress = result.GetValue(qaUrl) ?? (result.GetValue(qa) is { } scenario ? "?qa=" + scenario : null),
+            Assembly = RunOptions.Game with { Tuning = result.GetValue(tuning) ?? GameTuning.Defaults },
         },
         QaOutput = result.GetValue(qaOut),
         UpdateOrigin = result.GetValue(updateOrigin),

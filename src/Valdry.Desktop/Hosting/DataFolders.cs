@@ -1,3 +1,5 @@
+using Valdry.Tuning;
+
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
@@ -37,6 +39,20 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));
     }
 
+    /// <summary>Where a game under other tuning than the shipped one keeps its data: a folder of its own inside
+    /// these, named for the tuning's hash, so such a game never writes the player's progression record.</summary>
+    public DataFolders ForTuning(GameTuning tuning)
+    {
+        var hash = TuningFiles.Hash(tuning);
+        if (hash == TuningFiles.DefaultHash)
+        {
+            return this;
+        }
+
+        var folder = "tuning-" + hash[..16];
+        return new DataFolders(Path.Combine(SettingsFolder, folder, SettingsFileName), Path.Combine(PersistentDataPath, folder));
+    }
+
     /// <summary>The folder of the settings store, which also holds the lock that keeps it to one game.</summary>
     public string SettingsFolder => Path.GetDirectoryName(SettingsFile)!;
 
@@ -47,7 +63,8 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         return new[] { SettingsFolder, PersistentDataPath }.Any(folder => IsWithin(target, RealPath(folder)));
     }
 
-    /// <summary>Makes both folders; the message says what could not be made.</summary>
+    /// <summary>Makes both folders; false, with what could not be made, when the settings folder does not exist
+    /// after that. An existing folder the game cannot write in is used read-only (the store says so).</summary>
     public bool TryCreate(out string? problem)
     {
         try
@@ -60,7 +77,7 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = error.Message;
-            return false;
+            return Directory.Exists(SettingsFolder);
         }
     }
 

@@ -10,10 +10,10 @@ namespace Valdry.Desktop.Hosting;
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter? error = null)
+    /// <param name="store">The player's store; null for a replay, which brings its own.</param>
+    public static int Run(DesktopOptions options, DataFolders folders, BackgroundSettingsStore? store, TextWriter output, TextWriter? error = null)
     {
         error ??= TextWriter.Null;
-        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
         if (SessionTape.Open(options, folders, options.Start with { Notices = output }, error, store: store) is not var (scene, handle, tape))
         {
             return DesktopCommandLine.UsageError;

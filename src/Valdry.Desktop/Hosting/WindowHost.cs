@@ -26,8 +26,12 @@ internal sealed class WindowHost
     // Whether the window's edges are multisampled, as settled once its context exists.
     private bool multisampled;
 
-    public WindowHost(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error)
+    private readonly BackgroundSettingsStore? store;
+
+    /// <param name="store">The player's store; null for a replay, which brings its own.</param>
+    public WindowHost(DesktopOptions options, DataFolders folders, BackgroundSettingsStore? store, TextWriter output, TextWriter error)
     {
+        this.store = store;
         this.options = options;
         this.folders = folders;
         this.output = output;
@@ -36,8 +40,6 @@ internal sealed class WindowHost
 
     public int Run()
     {
-        // A replay brings its own store and leaves the data folder alone.
-        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
         // Pictures and sized runs ask for their own size; a plain launch reopens the window as it was left.
         var kept = store is not null && options.Window is null && !options.Fullscreen && options.ScreenshotPath is null
             ? WindowPlacement.Load(store)

@@ -21,7 +21,10 @@ internal static class SoakRunner
     public static int Run(SoakOptions options, TextWriter output, TextWriter error)
     {
         var temporary = options.DataDirectory is null;
-        var folders = DataFolders.Resolve(options.DataDirectory ?? Path.Combine(Path.GetTempPath(), $"valdry-soak-{Guid.NewGuid():N}"));
+        // A temporary folder is the soak's own already; a folder given keeps other tuning's records apart.
+        var folders = temporary
+            ? DataFolders.Resolve(Path.Combine(Path.GetTempPath(), $"valdry-soak-{Guid.NewGuid():N}"))
+            : DataFolders.Resolve(options.DataDirectory).ForTuning(options.Tuning);
         if (!folders.TryCreate(out var problem))
         {
             error.WriteLine($"valdry: cannot use the data folder: {problem}");
@@ -70,7 +73,7 @@ internal static class SoakRunner
             SoakFailure? failure;
             try
             {
-                session ??= new SoakSession(folders.SettingsFile, folders.PersistentDataPath);
+                session ??= new SoakSession(folders.SettingsFile, folders.PersistentDataPath, options.Tuning);
                 var before = session.TotalFrames;
                 failure = session.Play(number, level, runSeed, out result);
                 frames += session.TotalFrames - before;
@@ -85,6 +88,7 @@ internal static class SoakRunner
             {
                 failures++;
                 first ??= failure;
+                session?.Dispose();
                 session = null;
                 output.WriteLine($"run {number}: FAILED at {failure} ({took:0.000} s)");
                 continue;
@@ -98,6 +102,7 @@ internal static class SoakRunner
                 $"run {number}: level {level}, {end} at {result.RunSeconds:0.0} s of run clock ({result.Frames} frames), bosses {result.Bosses}, squad peak {result.PeakSquad}, coins {result.CoinsBefore} -> {result.CoinsAfter}, {result.Purchases} bought, {took:0.000} s"));
         }
 
+        session?.Dispose();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {options.Runs} runs, {failures} failures, {victories} victories, {defeats} defeats, {capped} capped, {frames} frames, {clock.Elapsed.TotalSeconds:0.0} s wall time, seed {seed}"));
         if (first is null)

@@ -6,11 +6,11 @@ using Valdry.Tuning;
 namespace Valdry.Desktop.Soak;
 
 /// <summary>
-/// One game, assembled once as the desktop game has it, over a real settings store, playing whole runs one
-/// after another at the fixed headless step. Between runs it goes back to the meta screen and buys upgrades
-/// at random, as a player would.
+/// One game, assembled once as the desktop game has it, over the game's own settings store (the file store
+/// written by a background writer), playing whole runs one after another at the fixed headless step. Between
+/// runs it goes back to the meta screen and buys upgrades at random, as a player would.
 /// </summary>
-internal sealed class SoakSession
+internal sealed class SoakSession : IDisposable
 {
     /// <summary>A run still going after this much run clock is ended by the soak.</summary>
     public const float RunTimeCap = 600f;
@@ -19,23 +19,27 @@ internal sealed class SoakSession
     private const int AfterEndFrames = 120;
 
     private readonly string settingsFile;
+    private readonly BackgroundSettingsStore store;
     private readonly FrameDriver host;
     private readonly AssembledRun run;
     private readonly FrameAudit audit;
     private string? storeTrouble;
     private int frame;
 
-    public SoakSession(string settingsFile, string persistentDataPath)
+    public SoakSession(string settingsFile, string persistentDataPath, GameTuning tuning)
     {
         this.settingsFile = settingsFile;
-        var scene = new GameScene(new FileSettingsStore(settingsFile, message => storeTrouble ??= message), persistentDataPath);
+        store = new BackgroundSettingsStore(new FileSettingsStore(settingsFile, message => storeTrouble ??= message));
+        var scene = new GameScene(store, persistentDataPath);
         host = new FrameDriver(scene);
-        run = RunEntry.Open(scene, new RunStart());
+        run = RunEntry.Open(scene, new RunStart { Assembly = RunOptions.Game with { Tuning = tuning } });
         host.RunFrame();
         audit = new FrameAudit(scene, run);
     }
 
     public int TotalFrames { get; private set; }
+
+    public void Dispose() => store.Dispose();
 
     /// <summary>Plays one run of <paramref name="level"/> to its end and checks the saved record; null when every
     /// check held, otherwise what broke first (the session is then not to be used again).</summary>
@@ -100,6 +104,8 @@ internal sealed class SoakSession
         }
 
         var coinsAfter = progression.Data.coins;
+        // As the game does when it quits: every save asked for reaches the disk before the file is read back.
+        store.Flush();
         if (SavedRecordCheck.Problem(settingsFile, progression) is { } unsaved)
         {
             return $"after the run: {unsaved}";
@@ -113,6 +119,7 @@ internal sealed class SoakSession
             return $"on the meta screen: {shopProblem}";
         }
 
+        store.Flush();
         if (SavedRecordCheck.Problem(settingsFile, progression) is { } unsavedPurchase)
         {
             return $"after the purchases: {unsavedPurchase}";

@@ -75,6 +75,8 @@ public sealed class GameDirector : Component, IGameSession
 
     public int LastVictoryReward { get; private set; }
 
+    public int Kills { get; private set; }
+
     public int Victories { get; private set; }
 
     /// <summary>The selected level's row; null when the table has none for it.</summary>
@@ -155,6 +157,7 @@ public sealed class GameDirector : Component, IGameSession
         Elapsed = 0f;
         ProgressionElapsed = 0f;
         CompletedBosses = 0;
+        Kills = 0;
         victoryScreenAt = float.PositiveInfinity;
         rewardGranted = false;
         LastVictoryReward = 0;
@@ -651,6 +654,7 @@ public sealed class GameDirector : Component, IGameSession
 
     private void ShowDeathCoin(Vector3 position, float now)
     {
+        Kills++;
         effects?.Coins?.Emit(position, now);
         Scene.Audio.Play(AudioCue.Coin);
     }

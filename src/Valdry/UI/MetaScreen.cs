@@ -19,6 +19,10 @@ public sealed class MetaScreen : Component, IMetaScreen
     public const string LockedSuffix = " • VERROUILLÉ";
 
     public static readonly Color EmptyPipColor = new(0.65f, 0.69f, 0.72f, 1f);
+    public static readonly Color GainColor = new(0.85f, 0.9f, 1f, 1f);
+
+    // How long a card's gain line shows the total after a purchase.
+    private const float BoughtSeconds = 1.6f;
 
     private static void Show(SceneObject? element, bool shown)
     {
@@ -166,6 +170,7 @@ public sealed class MetaScreen : Component, IMetaScreen
 
         card.levelUp = progression.Data.Step(card.kind) == 0;
         card.pulseUntil = RealNow + (card.levelUp ? 0.45f : 0.25f);
+        card.boughtUntil = RealNow + BoughtSeconds;
         return true;
     }
 
@@ -187,8 +192,39 @@ public sealed class MetaScreen : Component, IMetaScreen
             }
 
             UniformScale.Write(card.root, scale);
+            if (card.gain is not null)
+            {
+                var bought = now < card.boughtUntil;
+                var text = bought ? card.totalGain : card.nextGain;
+                if (!string.Equals(card.gain.Value, text, StringComparison.Ordinal))
+                {
+                    card.gain.Value = text;
+                    card.gain.color = bought ? card.pipColor : GainColor;
+                }
+            }
         }
     }
+
+    /// <summary>What one more step of <paramref name="kind"/> adds, in French: "+0,2 % de dégâts".</summary>
+    public static string NextGainText(MetaProgressionConfig config, UpgradeKind kind, int steps) =>
+        steps >= config.MaxSteps
+            ? string.Concat("+", Percent(config.BonusPercent(kind, steps)), " % ", GainWords(kind), " : maximum")
+            : string.Concat("+", Percent(config.BonusPercent(kind, steps + 1) - config.BonusPercent(kind, steps)), " % ", GainWords(kind));
+
+    /// <summary>What the steps bought so far give: "total : +1,2 % de dégâts".</summary>
+    public static string TotalGainText(MetaProgressionConfig config, UpgradeKind kind, int steps) =>
+        string.Concat("total : +", Percent(config.BonusPercent(kind, steps)), " % ", GainWords(kind));
+
+    private static string GainWords(UpgradeKind kind) => kind switch
+    {
+        UpgradeKind.Damage => "de dégâts",
+        UpgradeKind.FireRate => "de cadence",
+        _ => "de revenus",
+    };
+
+    // French writes a decimal comma.
+    private static string Percent(double value) =>
+        value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture).Replace('.', ',');
 
     protected internal override void OnDestroy()
     {
@@ -240,6 +276,13 @@ public sealed class MetaScreen : Component, IMetaScreen
         if (card.button is not null)
         {
             card.button.interactable = open && progression!.CanPurchase(card.kind);
+        }
+
+        card.nextGain = NextGainText(config, card.kind, steps);
+        card.totalGain = TotalGainText(config, card.kind, steps);
+        if (card.gain is not null && !string.Equals(card.gain.Value, card.nextGain, StringComparison.Ordinal) && RealNow >= card.boughtUntil)
+        {
+            card.gain.Value = card.nextGain;
         }
     }
 

@@ -48,6 +48,35 @@ public sealed class MetaScreenTests
 
     private static Color Empty => MetaScreen.EmptyPipColor;
 
+    [Theory]
+    [InlineData(UpgradeKind.Damage, 0, "+0,2 % de dégâts", "total : +0 % de dégâts")]
+    [InlineData(UpgradeKind.FireRate, 7, "+0,4 % de cadence", "total : +2,8 % de cadence")]
+    [InlineData(UpgradeKind.Revenue, 5, "+10 % de revenus", "total : +50 % de revenus")]
+    [InlineData(UpgradeKind.Damage, 500, "+100 % de dégâts : maximum", "total : +100 % de dégâts")]
+    public void EachCardSaysWhatTheNextStepGivesFromTheEconomy(UpgradeKind kind, int steps, string next, string total)
+    {
+        var config = screens.Progression.Config;
+        steps = Math.Min(steps, config.MaxSteps);
+        Assert.Equal(next, MetaScreen.NextGainText(config, kind, steps));
+        Assert.Equal(total, MetaScreen.TotalGainText(config, kind, steps));
+    }
+
+    [Fact]
+    public void APurchaseShowsTheTotalOnTheCardForAMomentThenTheNextStepAgain()
+    {
+        screens.OpenMeta(coins: 100000);
+        var card = Card(UpgradeKind.Damage);
+        Assert.Equal("+0,2 % de dégâts", card.gain!.Value);
+        Tap(Centre(card.button!.SceneObject.GetComponent<Image>()!.Rect.ScreenRect));
+
+        Assert.Equal("total : +0,2 % de dégâts", card.gain.Value);
+        var writes = card.gain.TextWrites;
+        screens.Host.RunFrames(10);
+        Assert.Equal(writes, card.gain.TextWrites);
+        screens.Host.RunFrames(120);
+        Assert.Equal("+0,2 % de dégâts", card.gain.Value);
+    }
+
     [Fact]
     public void BuyingAStepPaysLightsAPipAndPulsesTheCardAndTheFifthStepCompletesALevel()
     {

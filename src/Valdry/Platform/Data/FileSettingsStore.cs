@@ -35,6 +35,13 @@ public sealed class FileSettingsStore : ISettingsStore
         this.log = log ?? Console.Error.WriteLine;
         Load();
         RemoveStaleTemporaryFiles();
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (Directory.Exists(folder) && !FolderProbe.CanWrite(folder, out var reason))
+        {
+            // Said once here, rather than by every save of a run failing in turn.
+            ReadOnly = true;
+            this.log($"valdry: the data folder {folder} cannot be written ({reason}); you can play, but progress will not be kept.");
+        }
     }
 
     public string FilePath { get; }
@@ -44,6 +51,13 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Where an unreadable store file was moved when this store loaded, or null.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>True when the store's folder cannot be written: it was read, and nothing is ever saved.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>True when values changed since the last save that reached the disk (a save failed, or none was
+    /// asked for); a read-only store never counts as such, as it keeps nothing by design.</summary>
+    public bool Unsaved => dirty && !ReadOnly;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -102,7 +116,7 @@ public sealed class FileSettingsStore : ISettingsStore
     /// the values stay in memory for the next save: the game carries on either way.</summary>
     public void Save()
     {
-        if (!dirty)
+        if (!dirty || ReadOnly)
         {
             return;
         }

@@ -1,5 +1,6 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Bots;
 
@@ -18,9 +19,10 @@ public sealed class BotRun : ISceneHandle
 
     public bool Over => !Game.Run.Director.Active;
 
-    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed) =>
+    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed, GameTuning? tuning = null) =>
         new(GameEntry.Open(scene, new RunStart(Play: true, Level: level)
         {
+            Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults },
             Seed = seed,
             Unlock = true,
             Pilot = run => run.Levels[level - 1].Bot(run),

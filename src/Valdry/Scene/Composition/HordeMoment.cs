@@ -1,5 +1,6 @@
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;
 
@@ -12,10 +13,11 @@ public static class HordeMoment
 {
     public const string Name = "horde";
 
-    public static GameEntry Open(GameScene scene)
+    public static GameEntry Open(GameScene scene, GameTuning? tuning = null)
     {
         var game = GameEntry.Open(scene, new RunStart(Play: true, Level: 2)
         {
+            Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults },
             Progression = new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key),
             Unlock = true,
             Seed = 1,

@@ -127,19 +127,21 @@ public static class MetaScreenBuilder
     {
         var root = Widget.Panel(parent, title, slot, ScreenStyle.CardEdge, 24f).SceneObject;
         var face = ScreenStyle.Backing(root, "Face", Placement.Fill.Inset(4f, 4f), ScreenStyle.Card, 20f).SceneObject;
-        Widget.Label(face, "Title", Placement.Pinned(TopLeft, new Vector2(20f, -10f), new Vector2(250f, 40f)), title,
+        Widget.Label(face, "Title", Placement.Pinned(TopLeft, new Vector2(20f, -8f), new Vector2(250f, 36f)), title,
             ScreenStyle.Text(32f, TextAlignment.Left));
-        Widget.Label(face, "Level caption", Placement.At(Left, new Vector2(46f, 0f), new Vector2(56f, 30f)), "NIV.",
+        Widget.Label(face, "Level caption", Placement.At(Left, new Vector2(46f, 10f), new Vector2(56f, 30f)), "NIV.",
             ScreenStyle.Text(22f, ScreenStyle.Soft, TextAlignment.Left));
         var card = new UpgradeCard
         {
             kind = kind,
             root = root,
-            level = Widget.Label(face, "Level", Placement.At(Left, new Vector2(112f, 0f), new Vector2(76f, 44f)), "1",
-                ScreenStyle.Text(38f, TextAlignment.Left)),
-            bonus = Widget.Label(face, "Bonus", Placement.At(Left, new Vector2(210f, 0f), new Vector2(110f, 44f)), string.Empty,
-                ScreenStyle.Text(34f, ScreenStyle.Gold, TextAlignment.Left)),
-            pips = Widget.Pips(face, "Pips", Placement.Pinned(BottomLeft, new Vector2(20f, 14f), new Vector2(250f, 20f)),
+            level = Widget.Label(face, "Level", Placement.At(Left, new Vector2(112f, 10f), new Vector2(76f, 38f)), "1",
+                ScreenStyle.Text(36f, TextAlignment.Left)),
+            bonus = Widget.Label(face, "Bonus", Placement.At(Left, new Vector2(210f, 10f), new Vector2(110f, 38f)), string.Empty,
+                ScreenStyle.Text(32f, ScreenStyle.Gold, TextAlignment.Left)),
+            gain = Widget.Label(face, "Gain", Placement.Pinned(BottomLeft, new Vector2(20f, 36f), new Vector2(262f, 26f)), string.Empty,
+                ScreenStyle.Text(22f, MetaScreen.GainColor, TextAlignment.Left)),
+            pips = Widget.Pips(face, "Pips", Placement.Pinned(BottomLeft, new Vector2(20f, 10f), new Vector2(250f, 20f)),
                 MetaProgressionConfig.PipsPerLevel, ScreenStyle.BarFill, MetaScreen.EmptyPipColor, gap: 8f, cornerRadius: 6f),
         };
         card.pipColor = ScreenStyle.BarFill;

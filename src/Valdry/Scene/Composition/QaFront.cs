@@ -1,4 +1,6 @@
 using Valdry.Core;
+using Valdry.Meta;
+using Valdry.Platform;
 using Valdry.Web;
 
 namespace Valdry.Scene.Composition;
@@ -14,6 +16,10 @@ public static class QaFront
             return null;
         }
 
+        // A QA session plays on a copy of the saved record: what its scenarios credit or spend is never the player's.
+        var copy = new MemorySettingsStore();
+        copy.SetString(PrefsProgressionStore.Key, director.Progression?.Data.Serialize() ?? string.Empty);
+        director.SetProgressionStore(new PrefsProgressionStore(copy, PrefsProgressionStore.Key));
         var session = director.SceneObject.AddComponent<WebSession>();
         session.game = director;
         session.diagnostics = true;

@@ -1,8 +1,11 @@
+using System.Numerics;
+using Valdry.Army;
 using Valdry.Combat;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Scene.Templates;
 using Valdry.Scenery;
 using Valdry.Tuning;
 using Valdry.UI;
@@ -95,6 +98,17 @@ public static class RunAssembly
         director.followCamera = follow;
         follow?.runState = director;
         enemies?.Entrance.run = director;
+        if (hud is not null)
+        {
+            var lesson = HudBuilder.BuildFirstRunHint(hud);
+            lesson.game = director;
+            lesson.laneRings = LaneRings(scene);
+        }
+
+        if (enemies is not null)
+        {
+            enemies.Field.Killed += effects.Puff;
+        }
         pause?.Bind(director);
         return new AssembledRun
         {
@@ -119,5 +133,20 @@ public static class RunAssembly
             Director = director,
             Levels = levels,
         };
+    }
+
+    // Down the bonus lane ahead of the squad, toward the gates: the first run's pointer to where they are.
+    private static SpriteRenderer[] LaneRings(GameScene scene)
+    {
+        var rings = new SpriteRenderer[3];
+        var root = scene.CreateObject("First run lane rings");
+        for (var i = 0; i < rings.Length; i++)
+        {
+            rings[i] = SceneBlocks.Ground(scene, "Ring " + (i + 1), root, new Vector3(LaneLayout.BonusX, 0.04f, 5f + 5f * i), SpriteShape.Ring, 2.2f,
+                ScreenStyle.Gold);
+            rings[i].SceneObject.SetActive(false);
+        }
+
+        return rings;
     }
 }
