@@ -1,27 +1,39 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Valdry.Platform;
 
 namespace Valdry.Desktop.Audio;
 
 /// <summary>
-/// Plays the sounds a frame asked for. Each cue plays at most once a frame, a little louder the more it was asked
-/// for, on a few voices of its own so that quick repeats overlap; with no audio device the game stays silent.
+/// Plays what a frame asked for: each cue on its variants in turn, no sooner than its minimum gap and a little louder
+/// the more it was asked for, and the music loops at the levels the mix gives them, scaled by the player's volumes.
+/// The loops are composed on a worker thread while the game starts and join in when ready. With no audio device
+/// the game stays silent.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    private const int Voices = 4;
+    private const float MusicLoudness = 0.55f;
+    private static readonly MusicTrack[] Tracks = [MusicTrack.LevelOne, MusicTrack.LevelTwo, MusicTrack.Boss];
 
-    private readonly Sound[,] voices;
+    private readonly Sound[,] voices = new Sound[Platform.Audio.CueCount, SoundBank.Variants];
     private readonly int[] next = new int[Platform.Audio.CueCount];
+    private readonly int[] pending = new int[Platform.Audio.CueCount];
+    private readonly float[] lastPlayed = new float[Platform.Audio.CueCount];
+    private readonly Music[] music = new Music[Tracks.Length];
+    private readonly bool[] playing = new bool[Tracks.Length];
+    private readonly bool[] started = new bool[Tracks.Length];
+    private readonly unsafe byte*[] musicData = new byte*[Tracks.Length];
+    private readonly MusicMix mix = new();
+    private Task<byte[][]>? composing;
+    private bool musicReady;
+    private float clock;
 
-    private AudioOutput(bool ready)
-    {
-        Ready = ready;
-        voices = new Sound[Platform.Audio.CueCount, Voices];
-    }
+    private AudioOutput(bool ready) => Ready = ready;
 
     /// <summary>Whether a device plays the sounds; false where there is none, as on a virtual display.</summary>
     public bool Ready { get; }
+
+    public MusicMix Mix => mix;
 
     public static unsafe AudioOutput Open()
     {
@@ -41,36 +53,44 @@ internal sealed class AudioOutput : IDisposable
             return output;
         }
 
+        output.composing = Task.Run(() => Tracks.Select(track => WaveFile.Write(MusicBank.Make(track), MusicBank.SampleRate)).ToArray());
         foreach (var cue in Enum.GetValues<AudioCue>())
         {
-            var samples = SoundBank.Make(cue);
-            fixed (short* data = samples)
+            for (var variant = 0; variant < SoundBank.Variants; variant++)
             {
-                var wave = new Wave
+                var samples = SoundBank.Make(cue, variant);
+                fixed (short* data = samples)
                 {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = SoundBank.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = data,
-                };
-                var sound = Raylib.LoadSoundFromWave(wave);
-                output.voices[(int)cue, 0] = sound;
-                for (var voice = 1; voice < Voices; voice++)
-                {
-                    output.voices[(int)cue, voice] = Raylib.LoadSoundAlias(sound);
+                    var wave = new Wave
+                    {
+                        SampleCount = (uint)samples.Length,
+                        SampleRate = SoundBank.SampleRate,
+                        SampleSize = 16,
+                        Channels = 1,
+                        Data = data,
+                    };
+                    output.voices[(int)cue, variant] = Raylib.LoadSoundFromWave(wave);
                 }
             }
+
+            output.lastPlayed[(int)cue] = float.NegativeInfinity;
         }
 
         Raylib.SetMasterVolume(0.8f);
         return output;
     }
 
-    /// <summary>Off Linux, always; on Linux, when a sound card or a sound server is there to be opened.</summary>
+    /// <summary>Off Linux, always; on Linux, when a sound card, a sound server or an ALSA set-up of one's own is
+    /// there to be opened.</summary>
     public static bool MayHaveSound()
     {
         if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        // An ALSA configuration of one's own (a file output, say) is there to be played into.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {
             return true;
         }
@@ -96,7 +116,25 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
-    public void Play(Platform.Audio requests)
+    /// <summary>After each frame, with the frame's real length.</summary>
+    public void Play(Platform.Audio requests, float seconds)
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        clock += seconds;
+        if (requests.Requests(AudioCue.Victory) > 0 || requests.Requests(AudioCue.Defeat) > 0)
+        {
+            mix.DuckNow();
+        }
+
+        PlayCues(requests);
+        PlayMusic(requests, seconds);
+    }
+
+    public unsafe void Dispose()
     {
         if (!Ready)
         {
@@ -105,36 +143,122 @@ internal sealed class AudioOutput : IDisposable
 
         for (var cue = 0; cue < next.Length; cue++)
         {
-            var count = requests.Requests((AudioCue)cue);
-            if (count == 0)
+            for (var variant = 0; variant < SoundBank.Variants; variant++)
+            {
+                Raylib.UnloadSound(voices[cue, variant]);
+            }
+        }
+
+        if (musicReady)
+        {
+            for (var i = 0; i < music.Length; i++)
+            {
+                Raylib.UnloadMusicStream(music[i]);
+                NativeMemory.Free(musicData[i]);
+            }
+        }
+
+        Raylib.CloseAudioDevice();
+    }
+
+    private void PlayCues(Platform.Audio requests)
+    {
+        var effects = requests.EffectsVolume;
+        for (var cue = 0; cue < next.Length; cue++)
+        {
+            pending[cue] += requests.Requests((AudioCue)cue);
+            if (pending[cue] == 0 || clock - lastPlayed[cue] < SoundBank.MinimumGap((AudioCue)cue))
+            {
+                continue;
+            }
+
+            var count = pending[cue];
+            pending[cue] = 0;
+            lastPlayed[cue] = clock;
+            if (effects <= 0f)
             {
                 continue;
             }
 
             var voice = voices[cue, next[cue]];
-            next[cue] = (next[cue] + 1) % Voices;
-            Raylib.SetSoundVolume(voice, SoundBank.Loudness((AudioCue)cue) * MathF.Min(1.6f, 1f + 0.2f * MathF.Log2(count)));
+            next[cue] = (next[cue] + 1) % SoundBank.Variants;
+            Raylib.SetSoundVolume(voice, SoundBank.Loudness((AudioCue)cue) * effects * MathF.Min(1.5f, 1f + 0.15f * MathF.Log2(count)));
             Raylib.PlaySound(voice);
         }
     }
 
-    public void Dispose()
+    private void PlayMusic(Platform.Audio requests, float seconds)
     {
-        if (!Ready)
+        mix.Advance(seconds, requests.Music);
+        if (!musicReady && !LoadMusic())
         {
             return;
         }
 
-        for (var cue = 0; cue < next.Length; cue++)
+        for (var i = 0; i < Tracks.Length; i++)
         {
-            for (var voice = Voices - 1; voice >= 1; voice--)
+            var gain = mix.Gain(Tracks[i]) * MusicLoudness * requests.MusicVolume;
+            if (gain <= 0f)
             {
-                Raylib.UnloadSoundAlias(voices[cue, voice]);
+                if (playing[i])
+                {
+                    Raylib.PauseMusicStream(music[i]);
+                    playing[i] = false;
+                }
+
+                continue;
             }
 
-            Raylib.UnloadSound(voices[cue, 0]);
+            if (!playing[i])
+            {
+                // A boss fight starts its loop from the top; a level picks up where it was left.
+                if (Tracks[i] == MusicTrack.Boss || !started[i])
+                {
+                    Raylib.StopMusicStream(music[i]);
+                    Raylib.PlayMusicStream(music[i]);
+                    started[i] = true;
+                }
+                else
+                {
+                    Raylib.ResumeMusicStream(music[i]);
+                }
+
+                playing[i] = true;
+            }
+
+            Raylib.SetMusicVolume(music[i], gain);
+            Raylib.UpdateMusicStream(music[i]);
+        }
+    }
+
+    private unsafe bool LoadMusic()
+    {
+        if (composing is not { IsCompleted: true } done)
+        {
+            return false;
         }
 
-        Raylib.CloseAudioDevice();
+        composing = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            return false;
+        }
+
+        var files = done.Result;
+        for (var i = 0; i < files.Length; i++)
+        {
+            // The stream reads its samples from this memory for as long as it plays, so it must not move or go.
+            musicData[i] = (byte*)NativeMemory.Alloc((nuint)files[i].Length);
+            files[i].CopyTo(new Span<byte>(musicData[i], files[i].Length));
+            fixed (byte* type = ".wav"u8)
+            {
+                music[i] = Raylib.LoadMusicStreamFromMemory((sbyte*)type, musicData[i], files[i].Length);
+            }
+
+            music[i].Looping = true;
+        }
+
+        musicReady = true;
+        return true;
     }
 }

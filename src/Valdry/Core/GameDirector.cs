@@ -474,6 +474,7 @@ public sealed class GameDirector : Component, IGameSession
     private void ShowDeathCoin(Vector3 position, float now)
     {
         effects?.Coins?.Emit(position, now);
+        Scene.Audio.Play(AudioCue.Kill);
         Scene.Audio.Play(AudioCue.Coin);
     }
 

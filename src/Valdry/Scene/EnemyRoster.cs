@@ -53,15 +53,16 @@ public sealed class EnemyRoster
         {
             tier = EnemyColorTier.Red,
             puglinMaterial = new Material("Puglin red", new Color(0.86f, 0.2f, 0.16f)),
-            impMaterial = new Material("Imp red", new Color(0.42f, 0.07f, 0.09f)),
+            impMaterial = new Material("Imp red", new Color(0.3f, 0.13f, 0.04f)),
         };
         var levelTwo = new EnemyLevelTheme
         {
             tier = EnemyColorTier.Green,
 
-            // A sour yellow-green, far from the squad's leaf green, so the horde never reads as more soldiers.
+            // A sour yellow-green, far from the squad's blue-leaning jade even for eyes that confuse red and green, so
+            // the horde never reads as more soldiers; its bosses a dark olive.
             puglinMaterial = new Material("Puglin green", new Color(0.74f, 0.84f, 0.16f)),
-            impMaterial = new Material("Imp green", new Color(0.3f, 0.36f, 0.05f)),
+            impMaterial = new Material("Imp green", new Color(0.26f, 0.25f, 0.09f)),
             healthMultiplier = 1.25f,
             speedMultiplier = 1.1f,
         };

@@ -28,7 +28,7 @@ public sealed class GameEntry : ISceneHandle
     /// <param name="name">What the summary line starts with: the catalogue name the game was opened under.</param>
     public static GameEntry Open(GameScene scene, SceneStart start, string name = Name)
     {
-        var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
+        var run = RunAssembly.Build(scene, RunOptions.Game with { FullScreen = start.FullScreen });
         var director = run.Director;
         if (run.Enemies is { } enemies)
         {
