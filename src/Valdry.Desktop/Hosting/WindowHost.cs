@@ -4,7 +4,7 @@ using Valdry.Desktop.Audio;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.Hosting;

@@ -1,5 +1,6 @@
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
+using Valdry.Scene.Templates;
 using Valdry.UI;
 
 namespace Valdry.Tests.UI;
