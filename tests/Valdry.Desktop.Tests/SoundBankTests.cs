@@ -31,7 +31,7 @@ public sealed class SoundBankTests
             Assert.True(Math.Abs((int)samples[^1]) < short.MaxValue / 50, $"{cue} stops with a click");
             Assert.InRange(SoundBank.Loudness(cue), 0.05f, 1f);
             // What repeats quickly must not repeat one sample.
-            Assert.True(SoundBank.MinimumGap(cue) == 0f || !samples.AsSpan().SequenceEqual(SoundBank.Make(cue, 1)), $"{cue}'s variants are one sound");
+            Assert.True(SoundBank.VariantsOf(cue) == 1 || !samples.AsSpan().SequenceEqual(SoundBank.Make(cue, 1)), $"{cue}'s variants are one sound");
         }
     }
 

@@ -7,8 +7,8 @@ namespace Valdry.Desktop.Audio;
 /// <summary>
 /// Plays what a frame asked for: each cue on its variants in turn, no sooner than its minimum gap and a little louder
 /// the more it was asked for, and the music loops at the levels the mix gives them, scaled by the player's volumes.
-/// The loops are composed on a worker thread while the game starts and join in when ready. With no audio device
-/// the game stays silent.
+/// Sounds and loops are made on worker threads while the game starts, so the first frame does not wait for them, and
+/// join in when ready. With no audio device the game stays silent.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
@@ -24,8 +24,8 @@ internal sealed class AudioOutput : IDisposable
     private readonly bool[] started = new bool[Tracks.Length];
     private readonly unsafe byte*[] musicData = new byte*[Tracks.Length];
     private readonly MusicMix mix = new();
-    private Task<byte[][]>? composing;
-    private bool musicReady;
+    private Task<(short[][][] Sounds, byte[][] Music)>? composing;
+    private bool loaded;
     private float clock;
 
     private AudioOutput(bool ready) => Ready = ready;
@@ -35,7 +35,7 @@ internal sealed class AudioOutput : IDisposable
 
     public MusicMix Mix => mix;
 
-    public static unsafe AudioOutput Open()
+    public static AudioOutput Open()
     {
         // A machine without a sound device is normal (a server, a virtual display): no warning about it, and on
         // Linux not even a try, since the sound library's own complaints cannot be silenced.
@@ -53,29 +53,8 @@ internal sealed class AudioOutput : IDisposable
             return output;
         }
 
-        output.composing = Task.Run(() => Tracks.Select(track => WaveFile.Write(MusicBank.Make(track), MusicBank.SampleRate)).ToArray());
-        foreach (var cue in Enum.GetValues<AudioCue>())
-        {
-            for (var variant = 0; variant < SoundBank.Variants; variant++)
-            {
-                var samples = SoundBank.Make(cue, variant);
-                fixed (short* data = samples)
-                {
-                    var wave = new Wave
-                    {
-                        SampleCount = (uint)samples.Length,
-                        SampleRate = SoundBank.SampleRate,
-                        SampleSize = 16,
-                        Channels = 1,
-                        Data = data,
-                    };
-                    output.voices[(int)cue, variant] = Raylib.LoadSoundFromWave(wave);
-                }
-            }
-
-            output.lastPlayed[(int)cue] = float.NegativeInfinity;
-        }
-
+        output.composing = Task.Run(Compose);
+        Array.Fill(output.lastPlayed, float.NegativeInfinity);
         Raylib.SetMasterVolume(0.8f);
         return output;
     }
@@ -125,6 +104,11 @@ internal sealed class AudioOutput : IDisposable
         }
 
         clock += seconds;
+        if (!loaded && !Load())
+        {
+            return;
+        }
+
         if (requests.Requests(AudioCue.Victory) > 0 || requests.Requests(AudioCue.Defeat) > 0)
         {
             mix.DuckNow();
@@ -141,21 +125,25 @@ internal sealed class AudioOutput : IDisposable
             return;
         }
 
+        // Sounds still being made are left to finish on their own; nothing of them was loaded.
+        if (!loaded)
+        {
+            Raylib.CloseAudioDevice();
+            return;
+        }
+
         for (var cue = 0; cue < next.Length; cue++)
         {
-            for (var variant = 0; variant < SoundBank.Variants; variant++)
+            for (var voice = 0; voice < SoundBank.Variants; voice++)
             {
-                Raylib.UnloadSound(voices[cue, variant]);
+                Raylib.UnloadSound(voices[cue, voice]);
             }
         }
 
-        if (musicReady)
+        for (var i = 0; i < music.Length; i++)
         {
-            for (var i = 0; i < music.Length; i++)
-            {
-                Raylib.UnloadMusicStream(music[i]);
-                NativeMemory.Free(musicData[i]);
-            }
+            Raylib.UnloadMusicStream(music[i]);
+            NativeMemory.Free(musicData[i]);
         }
 
         Raylib.CloseAudioDevice();
@@ -190,10 +178,6 @@ internal sealed class AudioOutput : IDisposable
     private void PlayMusic(Platform.Audio requests, float seconds)
     {
         mix.Advance(seconds, requests.Music);
-        if (!musicReady && !LoadMusic())
-        {
-            return;
-        }
 
         for (var i = 0; i < Tracks.Length; i++)
         {
@@ -231,7 +215,27 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
-    private unsafe bool LoadMusic()
+    // Every cue's variants and every loop, each made on its own worker.
+    private static (short[][][] Sounds, byte[][] Music) Compose()
+    {
+        var sounds = new short[Platform.Audio.CueCount][][];
+        var music = new byte[Tracks.Length][];
+        Parallel.For(0, sounds.Length + music.Length, job =>
+        {
+            if (job < music.Length)
+            {
+                music[job] = WaveFile.Write(MusicBank.Make(Tracks[job]), MusicBank.SampleRate);
+            }
+            else
+            {
+                var cue = (AudioCue)(job - music.Length);
+                sounds[(int)cue] = Enumerable.Range(0, SoundBank.VariantsOf(cue)).Select(variant => SoundBank.Make(cue, variant)).ToArray();
+            }
+        });
+        return (sounds, music);
+    }
+
+    private unsafe bool Load()
     {
         if (composing is not { IsCompleted: true } done)
         {
@@ -244,7 +248,27 @@ internal sealed class AudioOutput : IDisposable
             return false;
         }
 
-        var files = done.Result;
+        var (sounds, files) = done.Result;
+        for (var cue = 0; cue < sounds.Length; cue++)
+        {
+            for (var voice = 0; voice < SoundBank.Variants; voice++)
+            {
+                var samples = sounds[cue][voice % sounds[cue].Length];
+                fixed (short* data = samples)
+                {
+                    var wave = new Wave
+                    {
+                        SampleCount = (uint)samples.Length,
+                        SampleRate = SoundBank.SampleRate,
+                        SampleSize = 16,
+                        Channels = 1,
+                        Data = data,
+                    };
+                    voices[cue, voice] = Raylib.LoadSoundFromWave(wave);
+                }
+            }
+        }
+
         for (var i = 0; i < files.Length; i++)
         {
             // The stream reads its samples from this memory for as long as it plays, so it must not move or go.
@@ -258,7 +282,7 @@ internal sealed class AudioOutput : IDisposable
             music[i].Looping = true;
         }
 
-        musicReady = true;
+        loaded = true;
         return true;
     }
 }

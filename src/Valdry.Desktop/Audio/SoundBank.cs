@@ -40,6 +40,9 @@ internal static class SoundBank
         _ => 0f,
     };
 
+    /// <summary>How many variants a cue has: those that repeat quickly have them all; a sting has one.</summary>
+    public static int VariantsOf(AudioCue cue) => MinimumGap(cue) > 0f ? Variants : 1;
+
     public static short[] Make(AudioCue cue, int variant = 0)
     {
         var noise = new Random(17 + (int)cue * 31 + variant);
