@@ -13,6 +13,7 @@ namespace Valdry.Desktop.Audio;
 internal sealed class AudioOutput : IDisposable
 {
     private const float MusicLoudness = 0.55f;
+    private const int MusicBufferFrames = 8192;
     private static readonly MusicTrack[] Tracks = [MusicTrack.LevelOne, MusicTrack.LevelTwo, MusicTrack.Boss];
 
     private readonly Sound[,] voices = new Sound[Platform.Audio.CueCount, SoundBank.Variants];
@@ -269,6 +270,8 @@ internal sealed class AudioOutput : IDisposable
             }
         }
 
+        // A deep buffer, so that a slow frame (a boss arriving, a collection) does not leave the music a gap.
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
         for (var i = 0; i < files.Length; i++)
         {
             // The stream reads its samples from this memory for as long as it plays, so it must not move or go.

@@ -53,17 +53,17 @@ public sealed class EnemyRoster
         var levelOne = new EnemyLevelTheme
         {
             tier = EnemyColorTier.Red,
-            puglinMaterial = new Material("Puglin red", new Color(0.86f, 0.2f, 0.16f)),
-            impMaterial = new Material("Imp red", new Color(0.3f, 0.13f, 0.04f)),
+            puglinMaterial = new Material("Puglin red", new Color(0.87f, 0.06f, 0.33f)),
+            impMaterial = new Material("Imp red", new Color(0.29f, 0.18f, 0f)),
         };
         var levelTwo = new EnemyLevelTheme
         {
             tier = EnemyColorTier.Green,
 
-            // A sour yellow-green, far from the squad's blue-leaning jade even for eyes that confuse red and green, so
-            // the horde never reads as more soldiers; its bosses a dark olive.
+            // A sour yellow-green, darker and yellower than the squad's light leaf green even for eyes that confuse red
+            // and green, so the horde never reads as more soldiers; its bosses a green so dark it reads as black.
             puglinMaterial = new Material("Puglin green", new Color(0.74f, 0.84f, 0.16f)),
-            impMaterial = new Material("Imp green", new Color(0.26f, 0.25f, 0.09f)),
+            impMaterial = new Material("Imp green", new Color(0f, 0.16f, 0f)),
             healthMultiplier = 1.25f,
             speedMultiplier = 1.1f,
         };

@@ -17,19 +17,19 @@ public sealed class WorldPalette
     private const float Trousers = 0.7f;
     private const float Helmet = 0.8f;
 
-    public static readonly Color StrongSquad = new(0.17f, 0.64f, 0.52f);
-    public static readonly Color StrongLevelOneEnemy = new(0.86f, 0.2f, 0.16f);
-    public static readonly Color StrongLevelOneBoss = new(0.44f, 0.18f, 0.42f);
-    public static readonly Color StrongLevelTwoEnemy = new(0.71f, 0.93f, 0f);
-    public static readonly Color StrongLevelTwoBoss = new(0.02f, 0.32f, 0.3f);
-    public static readonly Color StrongAdd = new(0.25f, 0.64f, 0.95f);
-    public static readonly Color StrongMultiply = new(0.09f, 1f, 0.87f);
+    public static readonly Color StrongSquad = new(0.74f, 1f, 0.64f);
+    public static readonly Color StrongLevelOneEnemy = new(0.9f, 0.22f, 0.43f);
+    public static readonly Color StrongLevelOneBoss = new(0.19f, 0.25f, 0f);
+    public static readonly Color StrongLevelTwoEnemy = new(0.81f, 0.93f, 0.21f);
+    public static readonly Color StrongLevelTwoBoss = new(0f, 0.16f, 0f);
+    public static readonly Color StrongAdd = new(0.17f, 0.62f, 0.98f);
+    public static readonly Color StrongMultiply = new(0.01f, 1f, 0.98f);
     public static readonly Color StrongEvolving = new(1f, 1f, 0f);
-    public static readonly Color StrongWeapon = new(1f, 0.53f, 0f);
-    public static readonly Color StrongDamage = new(0.38f, 0.4f, 1f);
-    public static readonly Color StrongTire = new(1f, 0.85f, 0.54f);
-    public static readonly Color StrongNegative = new(0.89f, 0f, 0.06f);
-    public static readonly Color StrongPositive = new(0.18f, 1f, 0.5f);
+    public static readonly Color StrongWeapon = new(0.73f, 0.54f, 0f);
+    public static readonly Color StrongDamage = new(0.5f, 0f, 1f);
+    public static readonly Color StrongTire = new(1f, 0.7f, 0.3f);
+    public static readonly Color StrongNegative = new(0.85f, 0.55f, 0.03f);
+    public static readonly Color StrongPositive = new(0.28f, 0.58f, 0.37f);
 
     private readonly List<(Material Material, Color Usual, Color Strong)> entries = [];
 

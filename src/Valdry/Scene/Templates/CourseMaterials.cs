@@ -8,14 +8,14 @@ public sealed class CourseMaterials
 {
     // The gates' accents stay apart by lightness as well as hue, so eyes that confuse red and green still tell each
     // kind from the others (see WorldPalette for the stronger set).
-    public static readonly Color AddAccent = new(0.52f, 0.62f, 1f);
-    public static readonly Color MultiplyAccent = new(0.26f, 1f, 0.6f);
-    public static readonly Color EvolvingAccent = new(1f, 0.86f, 0.15f);
-    public static readonly Color WeaponAccent = new(1f, 0.64f, 0.37f);
-    public static readonly Color DamageAccent = new(0.21f, 0.28f, 1f);
-    public static readonly Color TireAccent = new(1f, 0.39f, 0.04f);
-    public static readonly Color NegativeAccent = new(0.95f, 0.26f, 0f);
-    public static readonly Color PositiveAccent = new(0.18f, 1f, 0.5f);
+    public static readonly Color AddAccent = new(0.16f, 0.57f, 0.93f);
+    public static readonly Color MultiplyAccent = new(0.19f, 1f, 0.77f);
+    public static readonly Color EvolvingAccent = new(1f, 0.96f, 0f);
+    public static readonly Color WeaponAccent = new(1f, 0.32f, 0f);
+    public static readonly Color DamageAccent = new(0.5f, 0f, 1f);
+    public static readonly Color TireAccent = new(1f, 0.58f, 0.14f);
+    public static readonly Color NegativeAccent = new(0.98f, 0.38f, 0f);
+    public static readonly Color PositiveAccent = new(0.04f, 0.77f, 0.46f);
     public static readonly Color WaterColor = new(0.11f, 0.42f, 0.74f);
     public static readonly Color DividerColor = new(0.98f, 0.72f, 0.1f);
 

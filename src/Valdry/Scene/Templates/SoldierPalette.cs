@@ -12,15 +12,16 @@ public sealed class SoldierPalette
     public Color helmet;
     public Color skin;
 
-    /// <summary>The player's squad: a jade green that leans to blue, so that eyes which confuse red and green still
-    /// tell it from the red and the yellow-green enemies; a darker vest and pack so the back reads from the camera.</summary>
+    /// <summary>The player's squad: a light leaf green, lighter than every enemy, so that eyes which confuse red and
+    /// green still tell it from the red and the yellow-green ones; a darker vest and pack so the back reads from the
+    /// camera.</summary>
     public static SoldierPalette Squad => new()
     {
-        uniform = new Color(0.13f, 0.75f, 0.54f),
-        gear = new Color(0.075f, 0.435f, 0.313f),
-        trousers = new Color(0.091f, 0.525f, 0.378f),
+        uniform = new Color(0.51f, 0.97f, 0.55f),
+        gear = new Color(0.296f, 0.563f, 0.319f),
+        trousers = new Color(0.357f, 0.679f, 0.385f),
         boots = new Color(0.16f, 0.13f, 0.1f),
-        helmet = new Color(0.104f, 0.6f, 0.432f),
+        helmet = new Color(0.408f, 0.776f, 0.44f),
         skin = new Color(0.96f, 0.78f, 0.62f),
     };
 
