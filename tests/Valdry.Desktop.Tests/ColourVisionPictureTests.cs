@@ -79,7 +79,7 @@ public sealed class ColourVisionPictureTests(ITestOutputHelper log)
     private (float Difference, string What) DrawSwatches(bool strong, int level)
     {
         var game = new GameScene();
-        var run = GameEntry.Open(game, new Scene.Composition.SceneStart()).Run;
+        var run = GameEntry.Open(game, new RunStart()).Run;
         run.Palette.Apply(strong);
         var swatches = Swatches(run);
 

@@ -9,23 +9,23 @@ namespace Valdry.Tests.UI;
 /// the store holds read back into range.</summary>
 public sealed class SettingsPanelTests
 {
-    private static (HeadlessHost Host, AssembledRun Run, SettingsPanel Panel) Game(ISettingsStore store, SceneStart? start = null)
+    private static (FrameDriver Host, AssembledRun Run, SettingsPanel Panel) Game(ISettingsStore store, RunStart? start = null)
     {
-        var host = new HeadlessHost(new GameScene(store));
-        var run = GameEntry.Open(host.Scene, start ?? new SceneStart()).Run;
+        var host = new FrameDriver(new GameScene(store));
+        var run = GameEntry.Open(host.Scene, start ?? new RunStart()).Run;
         host.RunFrame();
         var panel = run.Canvas.SceneObject.GetComponent<SettingsPanel>()!;
         return (host, run, panel);
     }
 
     // Everything a choice changes in the game, as one comparable value.
-    private static string InForce(HeadlessHost host, AssembledRun run, SettingsPanel panel) => string.Join(' ',
+    private static string InForce(FrameDriver host, AssembledRun run, SettingsPanel panel) => string.Join(' ',
         host.Scene.Audio.MusicVolume, host.Scene.Audio.EffectsVolume, host.Scene.Display.FullScreen, host.Scene.Time.TargetFrameRate,
         host.Scene.Display.VerticalSync, run.FollowCamera!.shakes, run.Palette.Strong, run.Canvas.userScale,
         host.Scene.Input.Bindings.Left, host.Scene.Input.Bindings.Right, panel.musicValue!.Value, panel.fullScreenCaption!.Value,
         panel.frameCapCaption!.Value, panel.leftKeyCaption!.Value);
 
-    private static void Type(HeadlessHost host, char key)
+    private static void Type(FrameDriver host, char key)
     {
         host.Scene.Input.SetKeyTyped(key);
         host.RunFrame();
@@ -78,7 +78,7 @@ public sealed class SettingsPanelTests
         var (_, _, panel) = Game(store);
         panel.ToggleFullScreen();
 
-        var (windowed, _, windowedPanel) = Game(store, new SceneStart { FullScreen = false });
+        var (windowed, _, windowedPanel) = Game(store, new RunStart { FullScreen = false });
         Assert.False(windowed.Scene.Display.FullScreen);
         Assert.Equal("PLEIN ÉCRAN : NON", windowedPanel.fullScreenCaption!.Value);
 

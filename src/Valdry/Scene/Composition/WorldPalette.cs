@@ -1,4 +1,5 @@
 using Valdry.Enemies;
+using Valdry.Tuning;
 using Valdry.Platform;
 using Valdry.Scene.Templates;
 
