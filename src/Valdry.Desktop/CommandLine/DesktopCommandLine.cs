@@ -153,6 +153,7 @@ internal sealed class DesktopCommandLine
             root.Options.Add(option);
         }
 
+        root.Options.OfType<VersionOption>().Single().Action = new GameVersion();
         root.Validators.Add(result => replays.Check(result, preview, play, level, updateOrigin));
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckQa);

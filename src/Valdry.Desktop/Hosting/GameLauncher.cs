@@ -1,4 +1,5 @@
 using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Diagnostics;
 using Valdry.Platform;
 using Valdry.Updates;
 
@@ -13,9 +14,10 @@ internal static class GameLauncher
 {
     public const int FolderInUse = 1;
 
-    public static int Launch(DesktopOptions options, TextWriter output, TextWriter error)
+    public static int Launch(DesktopOptions options, GameLog log, TextWriter output, TextWriter error)
     {
         var folders = DataFolders.Resolve(options.DataDirectory);
+        CrashReport.DataFolder = folders.PersistentDataPath;
         if (options.ReplayPath is not null)
         {
             // A replay brings its own progression record and saves nothing, so it never needs the folder.
@@ -48,6 +50,7 @@ internal static class GameLauncher
         string? trial;
         using (folderLock)
         {
+            OpenLogFile(log, folders, error);
             trial = InstalledStart.Prepare(folders, error);
             if (trial is null)
             {
@@ -59,6 +62,19 @@ internal static class GameLauncher
 
         // The new build takes the data folder over, so this one lets go of it first.
         return InstalledStart.RunTrial(trial, Path.GetFileName(Path.GetDirectoryName(trial)!));
+    }
+
+    /// <summary>A log that cannot be written costs the log, not the game.</summary>
+    private static void OpenLogFile(GameLog log, DataFolders folders, TextWriter error)
+    {
+        try
+        {
+            log.OpenFile(folders.LogFolder);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"valdry: no log file: {failure.Message}");
+        }
     }
 
     private static int Start(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error) => options.Headless

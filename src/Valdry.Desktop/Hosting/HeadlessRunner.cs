@@ -1,4 +1,5 @@
 using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Diagnostics;
 using Valdry.Platform;
 
 namespace Valdry.Desktop.Hosting;
@@ -49,6 +50,8 @@ internal static class HeadlessRunner
                 // A build on trial counts as started once its first frame is done.
                 StartConfirmation.FirstFrameDone();
             }
+
+            CrashDrill.After(frame + 1);
         }
 
         var summary = handle.Summary();
