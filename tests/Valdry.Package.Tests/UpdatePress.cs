@@ -30,7 +30,8 @@ internal static class UpdatePress
             var window = Command.Run("xdotool", ["search", "--onlyvisible", "--name", "^Valdry"], TimeSpan.FromSeconds(10));
             if (window.ExitCode == 0 && window.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var id, ..])
             {
-                Command.Run("xdotool", ["mousemove", "--window", id.Trim(), $"{UpdateButton.X}", $"{UpdateButton.Y}", "click", "1"],
+                // A press held over a few frames: the game reads the button once a frame.
+                Command.Run("xdotool", ["mousemove", "--window", id.Trim(), $"{UpdateButton.X}", $"{UpdateButton.Y}", "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1"],
                     TimeSpan.FromSeconds(10));
             }
 
