@@ -1,8 +1,8 @@
 using System.Numerics;
 using Valdry.Gates;
 using Valdry.Platform;
-using Valdry.Scene;
 using Valdry.Scene.Previews;
+using Valdry.Scene.Templates;
 using Xunit.Abstractions;
 
 namespace Valdry.Desktop.Tests;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 using Xunit.Abstractions;
 

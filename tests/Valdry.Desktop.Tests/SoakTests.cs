@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Valdry.Desktop.Soak;
 using Valdry.Meta;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Desktop.Tests;
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 using Valdry.Desktop.Hosting;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Scene.Previews;
 using Xunit.Abstractions;
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using Valdry.Scene;
+using Valdry.Scene.Bots;
 using Valdry.Tuning;
 
 namespace Valdry.Desktop.CommandLine;

@@ -1,9 +1,10 @@
-using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using Valdry.Desktop.Bench;
 using Valdry.Desktop.Rendering;
 using Valdry.Desktop.Soak;
 using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;

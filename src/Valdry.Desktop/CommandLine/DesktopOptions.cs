@@ -1,5 +1,6 @@
 using Valdry.Desktop.Rendering;
 using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Desktop.CommandLine;
 

@@ -1,5 +1,6 @@
 using Valdry.Platform;
 using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Desktop.Hosting;
 

@@ -1,7 +1,7 @@
 using Valdry.Core;
 using Valdry.Desktop.CommandLine;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Desktop.Hosting;
 

@@ -5,7 +5,7 @@ using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Diagnostics;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.Hosting;

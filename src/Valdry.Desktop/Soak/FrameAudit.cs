@@ -2,7 +2,7 @@ using System.Numerics;
 using Valdry.Army;
 using Valdry.Meta;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Desktop.Soak;

@@ -1,5 +1,5 @@
 using Valdry.Gates;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Desktop.Soak;

@@ -1,6 +1,6 @@
 using Valdry.Meta;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Desktop.Soak;

@@ -1,4 +1,5 @@
 using Valdry.Army;
+using Valdry.Scene.Composition;
 using Valdry.Scene.Previews;
 
 namespace Valdry.Scene;

@@ -1,4 +1,5 @@
 using Valdry.Platform;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Scene;
 

@@ -1,6 +1,6 @@
 using Valdry.Army;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Templates;
 using Valdry.Tuning;
 using Valdry.Weapons;
 

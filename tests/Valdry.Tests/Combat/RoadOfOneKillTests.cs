@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valdry.Meta;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Tests.Combat;
 

@@ -1,7 +1,7 @@
 using Valdry.Core;
 using Valdry.Meta;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Tests.Core;

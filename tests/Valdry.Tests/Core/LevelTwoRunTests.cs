@@ -1,5 +1,6 @@
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Bots;
+using Valdry.Scene.Composition;
 using Valdry.Tests.Scene;
 using Valdry.Tuning;
 

@@ -1,5 +1,5 @@
 using Valdry.Core;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Tests.Core;
 

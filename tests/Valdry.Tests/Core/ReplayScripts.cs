@@ -2,7 +2,8 @@ using System.Numerics;
 using Valdry.Core;
 using Valdry.Meta;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Bots;
+using Valdry.Scene.Composition;
 using Valdry.Tests.Scene;
 using Valdry.Tuning;
 

@@ -1,6 +1,6 @@
 using Valdry.Core;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Tests.Core;
 

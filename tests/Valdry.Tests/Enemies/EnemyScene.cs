@@ -2,7 +2,7 @@ using System.Numerics;
 using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tests.Army;
 using Valdry.Tuning;
 

@@ -1,4 +1,4 @@
-using Valdry.Scene;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Tests.Enemies;

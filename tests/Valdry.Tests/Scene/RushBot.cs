@@ -2,7 +2,8 @@ using Valdry.Army;
 using Valdry.Gates;
 using Valdry.Platform;
 using Valdry.Runner;
-using Valdry.Scene;
+using Valdry.Scene.Bots;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Tests.Scene;

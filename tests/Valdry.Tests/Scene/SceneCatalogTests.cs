@@ -1,6 +1,7 @@
 using Valdry.Meta;
 using Valdry.Platform;
 using Valdry.Scene;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Tests.Scene;
 

@@ -192,5 +192,5 @@ public sealed class GameHudTests
         Assert.Equal(1, hud.countLabel.TextWrites);
     }
 
-    private GameHUD HudBuildOnly() => Valdry.Scene.HudBuilder.Build(Valdry.Widgets.Widget.Canvas(screens.Scene, "Other"));
+    private GameHUD HudBuildOnly() => Valdry.Scene.Composition.HudBuilder.Build(Valdry.Widgets.Widget.Canvas(screens.Scene, "Other"));
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Scene.Previews;
 

@@ -3,6 +3,7 @@ using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Presentation;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Scene.Previews;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Platform;
+using Valdry.Scene.Templates;
 using Valdry.Widgets;
 
 namespace Valdry.Scene.Previews;

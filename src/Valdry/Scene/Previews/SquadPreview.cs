@@ -1,6 +1,8 @@
 using System.Numerics;
 using Valdry.Army;
 using Valdry.Platform;
+using Valdry.Scene.Composition;
+using Valdry.Scene.Templates;
 
 namespace Valdry.Scene.Previews;
 

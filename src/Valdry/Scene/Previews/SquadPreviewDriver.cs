@@ -1,6 +1,7 @@
 using Valdry.Army;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Scene.Composition;
 using Valdry.Weapons;
 
 namespace Valdry.Scene.Previews;

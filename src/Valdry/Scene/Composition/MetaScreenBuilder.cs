@@ -1,0 +1,155 @@
+using System.Numerics;
+using Valdry.Meta;
+using Valdry.Platform;
+using Valdry.UI;
+using Valdry.Widgets;
+
+namespace Valdry.Scene.Composition;
+
+/// <summary>
+/// Lays out the meta screen: the level title and chooser, the three upgrade cards, the play button and the
+/// settings panel, in one column on an upright canvas and in two columns (chooser and play on the left, cards
+/// on the right) on a wide one, shrunk to fit whatever is left. A tap on the free area behind it starts the run.
+/// </summary>
+public static class MetaScreenBuilder
+{
+    public const string RootName = "Meta screen";
+    public const string PlayAreaName = "Play area";
+    public const string PlayButtonName = "Play button";
+    public const string SettingsPanelName = "Settings panel";
+    public const string SoundButtonName = "Sound";
+    public const string FullScreenButtonName = "Full screen button";
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Vector2 Portrait = new(540f, 960f);
+    private static readonly Vector2 Landscape = new(960f, 540f);
+
+    private static readonly (UpgradeKind Kind, string Title)[] Upgrades =
+    [
+        (UpgradeKind.Damage, "DÉGÂTS"),
+        (UpgradeKind.FireRate, "CADENCE"),
+        (UpgradeKind.Revenue, "REVENUS"),
+    ];
+
+    /// <summary>Builds the screen hidden; <paramref name="toggleFullScreen"/>, when given, gets a button in the
+    /// settings panel.</summary>
+    public static MetaScreen Build(Canvas canvas, Action? toggleFullScreen = null)
+    {
+        var root = Placement.Fill.ApplyTo(UIRect.Create(canvas.SceneObject, RootName)).SceneObject;
+        var screen = root.AddComponent<MetaScreen>();
+
+        var playArea = Widget.Panel(root, PlayAreaName, Placement.Fill, Color.Clear).SceneObject;
+        screen.startGesture = playArea.AddComponent<StartRunGesture>();
+
+        var frame = ScreenStyle.Responsive(root, "Frame", Placement.At(Middle, Vector2.Zero, Portrait), Placement.At(Middle, Vector2.Zero, Landscape));
+        frame.AddComponent<FitToCanvas>();
+
+        screen.levelTitle = Widget.Label(ScreenStyle.Responsive(frame, "Level title", Placement.At(Top, new Vector2(0f, -120f), new Vector2(360f, 84f)),
+            Placement.At(TopLeft, new Vector2(230f, -132f), new Vector2(360f, 84f))), "Text", Placement.Fill, "NIVEAU 1",
+            ScreenStyle.Text(68f));
+
+        BuildLevelChooser(screen, ScreenStyle.Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
+            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))));
+
+        var cards = ScreenStyle.Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
+            Placement.At(Right, new Vector2(-262f, -24f), new Vector2(500f, 440f)));
+        screen.cards = new UpgradeCard[Upgrades.Length];
+        for (var i = 0; i < Upgrades.Length; i++)
+        {
+            var slot = Placement.Between(new Vector2(0f, (float)(Upgrades.Length - 1 - i) / Upgrades.Length),
+                new Vector2(1f, (float)(Upgrades.Length - i) / Upgrades.Length)).Inset(0f, 7f);
+            screen.cards[i] = BuildCard(cards, Upgrades[i].Kind, Upgrades[i].Title, slot);
+        }
+
+        var play = ScreenStyle.Responsive(frame, "Play", Placement.At(Bottom, new Vector2(0f, 150f), new Vector2(380f, 116f)),
+            Placement.At(BottomLeft, new Vector2(230f, 160f), new Vector2(380f, 116f)));
+        screen.playButton = Widget.Button(play, PlayButtonName, Placement.Fill, "JOUER", ScreenStyle.Button(ScreenStyle.Go, 60f)).Button;
+
+        var settings = ScreenStyle.Responsive(frame, "Settings", Placement.Pinned(BottomLeft, new Vector2(16f, 20f), new Vector2(180f, 58f)),
+            Placement.At(BottomLeft, new Vector2(230f, 52f), new Vector2(200f, 58f)));
+        screen.settingsButton = Widget.Button(settings, "Settings button", Placement.Fill, "RÉGLAGES",
+            ScreenStyle.Button(ScreenStyle.Calm, 28f)).Button;
+
+        BuildSettingsPanel(root, screen, toggleFullScreen);
+        root.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildLevelChooser(MetaScreen screen, SceneObject row)
+    {
+        var style = ScreenStyle.Button(ScreenStyle.Calm, 28f);
+        style = style with { Caption = style.Caption with { Wrap = true, MinSize = 16f } };
+        screen.levelOneButton = Widget.Button(row, "Level 1", Placement.Between(Vector2.Zero, new Vector2(0.5f, 1f)).Inset(6f, 0f),
+            "NIVEAU 1", style).Button;
+        var two = Widget.Button(row, "Level 2", Placement.Between(new Vector2(0.5f, 0f), Vector2.One).Inset(6f, 0f),
+            MetaScreen.LevelTwoLocked, style);
+        screen.levelTwoButton = two.Button;
+        screen.levelTwoLabel = two.Caption;
+    }
+
+    private static UpgradeCard BuildCard(SceneObject parent, UpgradeKind kind, string title, Placement slot)
+    {
+        var root = Widget.Panel(parent, title, slot, ScreenStyle.CardEdge, 24f).SceneObject;
+        var face = ScreenStyle.Backing(root, "Face", Placement.Fill.Inset(4f, 4f), ScreenStyle.Card, 20f).SceneObject;
+        Widget.Label(face, "Title", Placement.Pinned(TopLeft, new Vector2(20f, -10f), new Vector2(250f, 40f)), title,
+            ScreenStyle.Text(32f, TextAlignment.Left));
+        Widget.Label(face, "Level caption", Placement.At(Left, new Vector2(46f, 0f), new Vector2(56f, 30f)), "NIV.",
+            ScreenStyle.Text(22f, ScreenStyle.Soft, TextAlignment.Left));
+        var card = new UpgradeCard
+        {
+            kind = kind,
+            root = root,
+            level = Widget.Label(face, "Level", Placement.At(Left, new Vector2(112f, 0f), new Vector2(76f, 44f)), "1",
+                ScreenStyle.Text(38f, TextAlignment.Left)),
+            bonus = Widget.Label(face, "Bonus", Placement.At(Left, new Vector2(210f, 0f), new Vector2(110f, 44f)), string.Empty,
+                ScreenStyle.Text(34f, ScreenStyle.Gold, TextAlignment.Left)),
+            pips = Widget.Pips(face, "Pips", Placement.Pinned(BottomLeft, new Vector2(20f, 14f), new Vector2(250f, 20f)),
+                MetaProgressionConfig.PipsPerLevel, ScreenStyle.BarFill, MetaScreen.EmptyPipColor, gap: 8f, cornerRadius: 6f),
+        };
+        card.pipColor = ScreenStyle.BarFill;
+
+        var style = ScreenStyle.Button(ScreenStyle.Action, 26f) with
+        {
+            CaptionPlacement = Placement.Between(new Vector2(0f, 0.5f), Vector2.One).Inset(8f, 2f),
+        };
+        var button = Widget.Button(face, "Upgrade", Placement.At(Right, new Vector2(-108f, 0f), new Vector2(196f, 110f)),
+            MetaScreen.UpgradeCaption, style);
+        card.button = button.Button;
+        card.action = button.Caption;
+        ScreenStyle.Coin(button.SceneObject, "Coin", Placement.At(new Vector2(0.5f, 0.27f), new Vector2(-50f, 0f), new Vector2(32f, 32f)));
+        card.cost = Widget.Label(button.SceneObject, "Cost", Placement.At(new Vector2(0.5f, 0.27f), new Vector2(18f, 0f), new Vector2(110f, 42f)),
+            string.Empty, ScreenStyle.Text(32f, ScreenStyle.Gold));
+        return card;
+    }
+
+    private static void BuildSettingsPanel(SceneObject root, MetaScreen screen, Action? toggleFullScreen)
+    {
+        // The dim backing catches every tap, so nothing behind the panel reacts while it is open.
+        var panel = Widget.Panel(root, SettingsPanelName, Placement.Fill, ScreenStyle.Dim).SceneObject;
+        screen.settingsPanel = panel;
+        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(420f, 450f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
+        frame.AddComponent<FitToCanvas>().margin = 16f;
+        var box = Widget.Panel(frame, "Box", Placement.Fill, ScreenStyle.CardEdge, 28f).SceneObject;
+        var face = Widget.Panel(box, "Face", Placement.Fill.Inset(6f, 6f), ScreenStyle.Card, 24f).SceneObject;
+        Widget.Label(face, "Title", Placement.At(Top, new Vector2(0f, -56f), new Vector2(360f, 64f)), "RÉGLAGES", ScreenStyle.Text(52f));
+        // The switch lives on the canvas, which is always there, so the kept choice holds from the first frame.
+        var sound = root.Transform.Parent!.SceneObject.AddComponent<SoundSetting>();
+        sound.caption = Widget.Button(face, SoundButtonName, Placement.At(Middle, new Vector2(0f, 40f), new Vector2(320f, 80f)),
+            SoundSetting.OnText, ScreenStyle.Button(ScreenStyle.Calm, 34f), sound.Toggle).Caption;
+        if (toggleFullScreen is not null)
+        {
+            Widget.Button(face, FullScreenButtonName, Placement.At(Middle, new Vector2(0f, -54f), new Vector2(320f, 80f)), "PLEIN ÉCRAN",
+                ScreenStyle.Button(ScreenStyle.Calm, 34f), toggleFullScreen);
+        }
+
+        screen.closeSettingsButton = Widget.Button(face, "Close", Placement.At(Bottom, new Vector2(0f, 60f), new Vector2(260f, 80f)),
+            "FERMER", ScreenStyle.Button(ScreenStyle.Action, 36f)).Button;
+        panel.SetActive(false);
+    }
+}

@@ -1,0 +1,29 @@
+using Valdry.Core;
+using Valdry.Web;
+
+namespace Valdry.Scene.Composition;
+
+/// <summary>The host's side of the QA harness: switches it on for a start that names a page address, starts the
+/// session on the director's object and sends its records to the start's writer.</summary>
+public static class QaFront
+{
+    public static WebSession? Open(GameDirector director, SceneStart start)
+    {
+        if (start.QaAddress is not { } address)
+        {
+            return null;
+        }
+
+        var session = director.SceneObject.AddComponent<WebSession>();
+        session.game = director;
+        session.diagnostics = true;
+        session.address = address;
+        if (start.QaRecords is { } records)
+        {
+            new QaRecordWriter(records).Attach(session);
+        }
+
+        session.StartGame();
+        return session;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Valdry.Scene.Composition;
+
+/// <summary>Which variant of a run to assemble: with or without the level-one course and its bridge, and where the
+/// camera stands.</summary>
+public sealed record RunOptions
+{
+    public static readonly RunOptions Course = new();
+
+    /// <summary>The whole game: the course with its screens, the follow camera and the pause overlay.</summary>
+    public static readonly RunOptions Game = new() { WithScreens = true };
+
+    /// <summary>The squad alone, for scenes that bring their own ground.</summary>
+    public static readonly RunOptions SquadOnly = new() { WithCourse = false };
+
+    public bool WithCourse { get; init; } = true;
+
+    /// <summary>The HUD, the meta screen, the pause overlay and the follow camera, as the game has them.</summary>
+    public bool WithScreens { get; init; }
+
+    /// <summary>What the meta screen's full-screen switch calls; without one the switch is left out.</summary>
+    public Action? ToggleFullScreen { get; init; }
+
+    public Vector3 CameraPosition { get; init; } = new(0f, 5.6f, -11.5f);
+
+    public Vector3 CameraTarget { get; init; } = new(0f, 0f, 8f);
+
+    public float FieldOfView { get; init; } = 62f;
+}
