@@ -26,6 +26,17 @@ public sealed class LinuxPackageTests(Releases releases, ITestOutputHelper log)
         Assert.Contains("run 60.0 s", minute.Output);
         Assert.True(File.Exists(Path.Combine(home, ".config", "valdry", "settings.json")), "settings under XDG_CONFIG_HOME's default");
 
+        // In the desktop's menus: the entry starts this folder's launcher, and the icon comes in every size.
+        Start(install, "--install-desktop-entry").Succeeded();
+        var entry = File.ReadAllLines(Path.Combine(home, ".local", "share", "applications", "valdry.desktop"));
+        Assert.Contains($"Exec=\"{Path.Combine(install, "valdry")}\"", entry);
+        Assert.Contains("Icon=valdry", entry);
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            using var icon = new Picture(Path.Combine(home, ".local", "share", "icons", "hicolor", $"{size}x{size}", "apps", "valdry.png"));
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+        }
+
         // The server has nothing newer, so the prompt closes by itself and the picture is the game's.
         using var server = new UpdateServer(releases);
         server.Serve(releases.Site(1, Releases.Linux));

@@ -1,6 +1,7 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
 using Valdry.Desktop.Bench;
+using Valdry.Desktop.Install;
 using Valdry.Desktop.Rendering;
 using Valdry.Desktop.Soak;
 using Valdry.Scene;
@@ -41,6 +42,11 @@ internal sealed class DesktopCommandLine
     private readonly ReplayOptions replays = new();
     private readonly BalanceCommand balance = new();
     private readonly SoakCommand soak = new();
+    private readonly IconsCommand icons = new();
+    private readonly Option<bool> installDesktopEntry = new("--install-desktop-entry")
+    {
+        Description = "Linux, in an unpacked package: add the game to the desktop's menus (a valdry.desktop entry and its icon in the user's XDG data folder), then exit.",
+    };
 
     public DesktopCommandLine()
     {
@@ -147,7 +153,7 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, antialias, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command, soak.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, installDesktopEntry, publishUpdate.Command, bench.Command, balance.Command, soak.Command, icons.Command,
         };
         foreach (var option in replays.All)
         {
@@ -174,7 +180,10 @@ internal sealed class DesktopCommandLine
         TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
-        commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
+        commandLine.root.SetAction(parsed => parsed.GetValue(commandLine.installDesktopEntry)
+            ? DesktopEntry.Install(output, error)
+            : launch(commandLine.Read(parsed)));
+        commandLine.icons.Command.SetAction(parsed => commandLine.icons.Run(parsed, output));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));

@@ -40,6 +40,7 @@ internal static class IconSet
     /// <summary>Writes every size as PNG and the .icns into <paramref name="folder"/>; returns the files written.</summary>
     public static string[] Write(string folder)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Directory.CreateDirectory(folder);
         var written = new List<string>();
         foreach (var size in Sizes)
