@@ -54,7 +54,7 @@ public sealed class LinuxPackageTests(Releases releases, ITestOutputHelper log)
         using var server = new UpdateServer(releases);
 
         server.Serve(releases.Site(2, Releases.Linux));
-        UpdatePress.While(Path.Combine(install, "valdry"), ["--window", "540x960", "--seconds", "20"], Environment(), Ready(2));
+        Stage(install, 2);
         Assert.Contains(server.Requests, line => line.Contains("GET /no-valdry/objects/", StringComparison.Ordinal));
 
         // The next start applies release 2 and runs it on trial; its first frame confirms it.
@@ -65,7 +65,7 @@ public sealed class LinuxPackageTests(Releases releases, ITestOutputHelper log)
 
         // Release 3 dies before its first frame: the game goes back to release 2 and drops it.
         server.Serve(releases.Site(3, Releases.Linux));
-        UpdatePress.While(Path.Combine(install, "valdry"), ["--window", "540x960", "--seconds", "20"], Environment(), Ready(3));
+        Stage(install, 3);
         var crashed = Start(install, "--headless", "--play", "--seconds", "5");
         Assert.NotEqual(0, crashed.ExitCode);
         var after = Start(install, "--headless", "--play", "--seconds", "5").Succeeded();
@@ -74,6 +74,14 @@ public sealed class LinuxPackageTests(Releases releases, ITestOutputHelper log)
         Assert.False(Directory.Exists(Path.Combine(install, InstallSwitch.VersionsName, "3")), "the broken build is dropped");
         Assert.False(File.Exists(Ready(3)), "and so is its staged package");
         Assert.Equal("valdry 1.0.1 (version code 2)", Start(install, "--version").Succeeded().Output.Trim());
+    }
+
+    /// <summary>The game in a window with UPDATE pressed until the update is staged.</summary>
+    private void Stage(string install, int versionCode)
+    {
+        var pressed = UpdatePress.While(Path.Combine(install, "valdry"), ["--window", "540x960", "--seconds", "20"], Environment(),
+            () => File.Exists(Ready(versionCode)));
+        Assert.True(File.Exists(Ready(versionCode)), $"nothing was staged at {Ready(versionCode)}\n{pressed}");
     }
 
     private string Ready(int versionCode) =>

@@ -40,9 +40,11 @@ public sealed class Releases : IDisposable
         Pack(broken, package);
         Publish(package, 3, "1.0.2", Origin, Path.Combine(Root, "site-3", Linux));
 
-        // Wine's TLS does not read SSL_CERT_FILE, so the Windows build updates from plain http on loopback.
-        Publish(Path.Combine(Out(2), "updates", $"valdry-1.0.1-{Windows}.tar.gz"), 2, "1.0.1", PlainOrigin,
-            Path.Combine(Root, "plain-site-2", Windows));
+        // Wine's TLS does not read SSL_CERT_FILE, so the Windows build looks for updates on plain http on loopback.
+        foreach (var code in new[] { 1, 2 })
+        {
+            Publish(Update(code, Windows), code, Name(code), PlainOrigin, PlainSite(code, Windows));
+        }
     }
 
     public string Root { get; }
@@ -68,7 +70,11 @@ public sealed class Releases : IDisposable
     public string Site(int versionCode, string rid) =>
         versionCode == 3 ? Path.Combine(Root, "site-3", rid) : Path.Combine(Out(versionCode), "site", rid);
 
-    public string PlainSite(string rid) => Path.Combine(Root, "plain-site-2", rid);
+    public string PlainSite(int versionCode, string rid) => Path.Combine(Root, $"plain-site-{versionCode}", rid);
+
+    /// <summary>The update package of a release: what the game downloads, checks and stages.</summary>
+    public string Update(int versionCode, string rid) =>
+        Path.Combine(Out(versionCode), "updates", $"valdry-{Name(versionCode)}-{rid}.tar.gz");
 
     /// <summary>Unpacks an archive into a fresh folder, as a player would, and returns the folder it made.</summary>
     public string Unpack(int versionCode, string rid)

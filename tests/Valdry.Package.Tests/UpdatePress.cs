@@ -15,16 +15,16 @@ internal static class UpdatePress
     private static readonly (int X, int Y) UpdateButton = (Width / 2, (int)(Height * (1 - 0.385)));
 
     /// <summary>
-    /// Starts <paramref name="program"/> (which must open a 540 × 960 window titled Valdry and end by itself), waits
-    /// until <paramref name="staged"/> exists, pressing UPDATE every two seconds, and returns how the program ended.
+    /// Starts <paramref name="program"/> (which must open a 540 × 960 window titled Valdry and end by itself) and
+    /// presses UPDATE every two seconds until <paramref name="done"/> holds or the program ends; returns how it ended.
     /// </summary>
     public static Command While(string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?> environment,
-        string staged)
+        Func<bool> done)
     {
         Command? result = null;
         var game = Task.Run(() => result = Command.Run(program, arguments, TimeSpan.FromMinutes(3), environment));
         var deadline = Stopwatch.StartNew();
-        while (!File.Exists(staged) && !game.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(90))
+        while (!done() && !game.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(90))
         {
             // No window manager: the pointer's window gets the click, so it is moved onto the button first.
             var window = Command.Run("xdotool", ["search", "--onlyvisible", "--name", "^Valdry"], TimeSpan.FromSeconds(10));
@@ -39,7 +39,6 @@ internal static class UpdatePress
         }
 
         game.Wait();
-        Assert.True(File.Exists(staged), $"nothing was staged at {staged}\n{result}");
         return result!;
     }
 }

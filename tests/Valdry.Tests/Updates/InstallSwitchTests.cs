@@ -53,6 +53,7 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
     [InlineData("other key", "PACKAGE_SIGNATURE")]
     [InlineData("not an archive", "PACKAGE_SIGNATURE")]
     [InlineData("signed, not an archive", "could not apply version 2")]
+    [InlineData("a key the system cannot read", "could not apply version 2")]
     public void AStagedPackageThatFailsItsChecksIsDroppedAndTheOldBuildRuns(string fault, string logged)
     {
         var package = (byte[])layout.Package.Clone();
@@ -69,12 +70,18 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
             case "not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, layout.Package));
                 break;
+            case "a key the system cannot read":
+                layout.Stage(layout.Package, layout.Key.Sign(2, layout.Package));
+                break;
             default:
                 layout.Stage(junk, layout.Key.Sign(2, junk));
                 break;
         }
 
-        var install = layout.Switch();
+        // Where the system's cryptography fails on the key itself (as Wine's does on any key), nothing is applied either.
+        var install = fault == "a key the system cannot read"
+            ? new InstallSwitch(layout.Root, layout.Ready, Convert.ToBase64String([1, 2, 3]), layout.Log)
+            : layout.Switch();
 
         Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
         Assert.Equal("1\n", layout.Pointer);
