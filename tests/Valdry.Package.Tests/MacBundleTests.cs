@@ -49,11 +49,37 @@ public sealed class MacBundleTests(Releases releases)
         Assert.Equal("1", File.ReadAllText(Path.Combine(bundle, "MacOS", "current")).Trim());
 
         Assert.Contains("Mac OS X icon", Describe(Path.Combine(bundle, "Resources", Value("CFBundleIconFile") + ".icns")));
+        Assert.StartsWith("Mach-O 64-bit arm64 executable", Describe(Path.Combine(bundle, "MacOS", "valdry")));
         foreach (var binary in new[] { "Valdry.Desktop", "libraylib.dylib", "libhostfxr.dylib" })
         {
             Assert.Contains("Mach-O 64-bit", Describe(Path.Combine(bundle, "MacOS", "versions", "1", binary)));
             Assert.Contains("arm64", Describe(Path.Combine(bundle, "MacOS", "versions", "1", binary)));
         }
+    }
+
+    /// <summary>
+    /// The launcher's own code, built for Linux with the one call macOS has and Linux lacks stood in for, started
+    /// in an unpacked Linux package: it runs the build the pointer names, through a link too, and says so when that
+    /// build is missing.
+    /// </summary>
+    [Fact]
+    public void TheBundlesLauncherStartsTheBuildItsPointerNames()
+    {
+        var install = releases.Unpack(1, Releases.Linux);
+        var launcher = Path.Combine(install, "native-launcher");
+        Command.Run("clang-14", ["-O2", "-Wall", "-Werror", Path.Combine(releases.Repository, "src", "MacLauncher", "launcher.c"),
+            Path.Combine(AppContext.BaseDirectory, "ExecutablePathShim.c"), "-o", launcher], TimeSpan.FromMinutes(1)).Succeeded();
+        var home = new Dictionary<string, string?> { ["HOME"] = releases.NewFolder("home") };
+        Assert.Equal("valdry 1.0.0 (version code 1)",
+            Command.Run(launcher, ["--version"], TimeSpan.FromMinutes(1), home).Succeeded().Output.Trim());
+        var link = Path.Combine(releases.NewFolder("elsewhere"), "valdry");
+        File.CreateSymbolicLink(link, launcher);
+        Assert.Equal("valdry 1.0.0 (version code 1)", Command.Run(link, ["--version"], TimeSpan.FromMinutes(1), home).Succeeded().Output.Trim());
+
+        File.WriteAllText(Path.Combine(install, "current"), "7\n");
+        var missing = Command.Run(launcher, ["--version"], TimeSpan.FromMinutes(1), home);
+        Assert.Equal(1, missing.ExitCode);
+        Assert.Equal("valdry: the launcher cannot start the build its pointer names", missing.Error.Trim());
     }
 
     private static string Describe(string path) => Command.Run("file", ["-b", path], TimeSpan.FromSeconds(30)).Succeeded().Output;
