@@ -9,7 +9,7 @@ namespace Valdry.Desktop.Tests;
 /// of the scene's screen size, and saves the picture.</summary>
 internal static class InProcessPicture
 {
-    public static void Draw(GameScene scene, string file)
+    public static void Draw(GameScene scene, string file, Action<SceneRenderer>? inspect = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -20,6 +20,7 @@ internal static class InProcessPicture
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
             using var renderer = new SceneRenderer(font);
             Assert.True(Screenshot.Capture(renderer, scene, file, multisampled: false, out var problem), problem);
+            inspect?.Invoke(renderer);
         }
         finally
         {

@@ -38,12 +38,12 @@ public sealed class Releases : IDisposable
         File.Delete(Path.Combine(broken, "Valdry.dll"));
         var package = Path.Combine(Root, "valdry-1.0.2-linux-x64.tar.gz");
         Pack(broken, package);
-        Publish(package, 3, "1.0.2", Origin, Path.Combine(Root, "site-3", Linux));
+        Publish(package, 3, "1.0.2", Origin, Linux, Path.Combine(Root, "site-3", Linux));
 
         // Wine's TLS does not read SSL_CERT_FILE, so the Windows build looks for updates on plain http on loopback.
         foreach (var code in new[] { 1, 2 })
         {
-            Publish(Update(code, Windows), code, Name(code), PlainOrigin, PlainSite(code, Windows));
+            Publish(Update(code, Windows), code, Name(code), PlainOrigin, Windows, PlainSite(code, Windows));
         }
     }
 
@@ -102,11 +102,11 @@ public sealed class Releases : IDisposable
             PackageLimit).Succeeded();
     }
 
-    private void Publish(string package, int versionCode, string name, string origin, string site) =>
+    private void Publish(string package, int versionCode, string name, string origin, string rid, string site) =>
         Command.Run(Path.Combine(Repository, "run"),
             ["publish-update", "--package", package, "--version-code", $"{versionCode}", "--version-name", name,
                 "--source-sha", SourceSha, "--origin", origin, "--certificate", Certificate, "--signing-key", Key.PemPath,
-                "--out", site],
+                "--platform", rid, "--out", site],
             PackageLimit).Succeeded();
 
     private static void Pack(string folder, string archive)

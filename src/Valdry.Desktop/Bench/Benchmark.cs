@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Valdry.Desktop.CommandLine;
 
 namespace Valdry.Desktop.Bench;
 
@@ -14,6 +15,7 @@ internal static class Benchmark
     {
         var (warmUp, measured, seconds, ticks) = options.Quick ? (10, 60, 1.0, 120) : (120, 1200, 5.0, 3600);
         var results = new List<BenchResult>();
+        var cases = BenchCases.For(options.Tuning);
         var startUp = new BenchResult("startup", "process") { Width = Sizes[0].Width, Height = Sizes[0].Height };
         using (var drawing = DrawingBench.Open(Sizes[0].Width, Sizes[0].Height, warmUp, measured, seconds, error))
         {
@@ -22,20 +24,20 @@ internal static class Benchmark
                 return 1;
             }
 
-            startUp = startUp with { FirstFrameMs = drawing.FirstPresentedFrame(BenchCases.StartUp) };
+            startUp = startUp with { FirstFrameMs = drawing.FirstPresentedFrame(cases[0]) };
             foreach (var (width, height) in Sizes)
             {
                 drawing.Resize(width, height);
                 var bare = drawing.Bare();
                 results.Add(bare);
-                foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing)))
+                foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing)))
                 {
                     results.Add(drawing.Measure(benchCase, bare.MeanFrameMs!.Value));
                 }
             }
         }
 
-        foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
+        foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
         {
             var window = options.Quick ? null : benchCase.Window;
             results.Add(SimulationBench.Measure(benchCase, window?.WarmUp ?? warmUp, window?.Measured ?? ticks));

@@ -61,8 +61,7 @@ internal sealed class DrawingBench : IDisposable
     /// <summary>Draws the case's first frame and returns the time since the process started, in milliseconds.</summary>
     public double FirstPresentedFrame(BenchCase benchCase)
     {
-        var scene = Scene(benchCase);
-        Frame(scene, 0);
+        Frame(Scene(benchCase));
         return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
@@ -91,21 +90,21 @@ internal sealed class DrawingBench : IDisposable
         Raylib.CloseWindow();
     }
 
-    private GameScene Scene(BenchCase benchCase)
+    private FrameDriver Scene(BenchCase benchCase)
     {
         // The game holds one scene; the bench would otherwise carry every earlier case's garbage into the next
         // case's peak memory and collections.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var scene = new GameScene { TextMeasurer = font };
         benchCase.Open(scene);
-        return scene;
+        return new FrameDriver(scene) { ReadInput = InputReader.Read };
     }
 
-    private BenchResult Measured(string name, GameScene? scene, double? bareMeanMs)
+    private BenchResult Measured(string name, FrameDriver? driver, double? bareMeanMs)
     {
         for (var i = 0; i < warmUpFrames; i++)
         {
-            Frame(scene, i);
+            Frame(driver);
         }
 
         var frames = new FrameTimes(measuredFrames);
@@ -113,9 +112,9 @@ internal sealed class DrawingBench : IDisposable
         var started = Stopwatch.GetTimestamp();
         var frameStart = started;
         var limit = (long)(secondsPerCase * Stopwatch.Frequency);
-        for (var i = warmUpFrames; !frames.IsFull && frameStart - started < limit; i++)
+        while (!frames.IsFull && frameStart - started < limit)
         {
-            Frame(scene, i);
+            Frame(driver);
             var now = Stopwatch.GetTimestamp();
             frames.Add((now - frameStart) * toMilliseconds);
             frameStart = now;
@@ -130,28 +129,23 @@ internal sealed class DrawingBench : IDisposable
             MeanFrameMs = mean,
             P95FrameMs = frames.Percentile(0.95),
             TimesBare = bareMeanMs is { } bare ? mean / bare : null,
-            DrawCalls = scene is null ? null : renderer.Stats.DrawCalls,
-            Triangles = scene is null ? null : renderer.Stats.Triangles,
+            DrawCalls = driver is null ? null : renderer.Stats.DrawCalls,
+            Triangles = driver is null ? null : renderer.Stats.Triangles,
         };
     }
 
     /// <summary>One frame: the scene at the fixed step (none for the bare loop), drawn and swapped.</summary>
-    private void Frame(GameScene? scene, int index)
+    private void Frame(FrameDriver? driver)
     {
-        if (scene is not null)
-        {
-            InputReader.Read(scene.Input);
-            scene.RunFrame(HeadlessHost.DefaultStep, (index + 1) * (double)HeadlessHost.DefaultStep);
-        }
-
+        driver?.RunFrame();
         Raylib.BeginDrawing();
-        if (scene is null)
+        if (driver is null)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
         else
         {
-            renderer.Draw(scene);
+            renderer.Draw(driver.Scene);
         }
 
         Raylib.EndDrawing();

@@ -15,7 +15,7 @@ internal static class SimulationBench
     {
         var scene = new GameScene();
         var handle = benchCase.Open(scene);
-        var host = new HeadlessHost(scene);
+        var host = new FrameDriver(scene);
         var whole = benchCase.Finished is not null;
         if (!whole)
         {

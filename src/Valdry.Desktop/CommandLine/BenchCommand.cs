@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Valdry.Desktop.Bench;
+using Valdry.Tuning;
 
 namespace Valdry.Desktop.CommandLine;
 
@@ -10,15 +10,17 @@ internal sealed class BenchCommand
 
     private readonly Option<bool> quick = new("--quick") { Description = "Measure a few frames of each case only, to check that the benchmark runs." };
 
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
+
     public BenchCommand()
     {
         Command = new Command(Name, "Measure drawing (in a window, uncapped) and simulation (no drawing) of the benchmark's cases, start-up and peak memory.")
         {
-            quick,
+            quick, tuning,
         };
     }
 
     public Command Command { get; }
 
-    public BenchOptions Read(ParseResult result) => new(result.GetValue(quick));
+    public BenchOptions Read(ParseResult result) => new(result.GetValue(quick), result.GetValue(tuning) ?? GameTuning.Defaults);
 }

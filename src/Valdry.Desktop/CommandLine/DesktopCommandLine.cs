@@ -1,11 +1,10 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
-using Valdry.Desktop.Bench;
 using Valdry.Desktop.Install;
 using Valdry.Desktop.Rendering;
-using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;
@@ -37,6 +36,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> qaUrl;
     private readonly Option<string?> qa;
     private readonly Option<string?> qaOut;
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
     private readonly PublishUpdateCommand publishUpdate = new();
     private readonly BenchCommand bench = new();
     private readonly ReplayOptions replays = new();
@@ -47,6 +47,7 @@ internal sealed class DesktopCommandLine
     {
         Description = "Linux, in an unpacked package: add the game to the desktop's menus (a valdry.desktop entry and its icon in the user's XDG data folder), then exit.",
     };
+    private readonly TuningCommand tuningFiles = new();
 
     public DesktopCommandLine()
     {
@@ -98,7 +99,7 @@ internal sealed class DesktopCommandLine
         play = new Option<bool>("--play") { Description = "Start a run at once instead of waiting on the meta screen's tap." };
         level = new Option<int?>("--level")
         {
-            Description = $"Play level N (1 to {SceneStart.Levels}) when it is unlocked; otherwise the level last chosen.",
+            Description = $"Play level N (1 to {RunStart.Levels}) when it is unlocked; otherwise the level last chosen.",
             HelpName = "N",
         };
         updateOrigin = new Option<string?>("--update-origin")
@@ -136,9 +137,9 @@ internal sealed class DesktopCommandLine
         });
         level.Validators.Add(result =>
         {
-            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > SceneStart.Levels))
+            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > RunStart.Levels))
             {
-                result.AddError($"There is no level {chosen}: the levels are 1 to {SceneStart.Levels}.");
+                result.AddError($"There is no level {chosen}: the levels are 1 to {RunStart.Levels}.");
             }
         });
         dataDir.Validators.Add(result =>
@@ -153,7 +154,7 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, antialias, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, qaUrl, qa, qaOut, installDesktopEntry, publishUpdate.Command, bench.Command, balance.Command, soak.Command, icons.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, tuning, installDesktopEntry, publishUpdate.Command, bench.Command, balance.Command, soak.Command, tuningFiles.Command, icons.Command,
         };
         foreach (var option in replays.All)
         {
@@ -188,6 +189,7 @@ internal sealed class DesktopCommandLine
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));
         commandLine.soak.Command.SetAction(parsed => soakRuns(commandLine.soak.Read(parsed)));
+        commandLine.tuningFiles.Command.SetAction(parsed => commandLine.tuningFiles.Run(parsed, output, error));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -215,9 +217,10 @@ internal sealed class DesktopCommandLine
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
         Preview = result.GetValue(preview) is { } name ? SceneCatalog.Find(name)! : SceneCatalog.Default,
-        Start = new SceneStart(result.GetValue(play), result.GetValue(level))
+        Start = new RunStart(result.GetValue(play), result.GetValue(level))
         {
             QaAddress = result.GetValue(qaUrl) ?? (result.GetValue(qa) is { } scenario ? "?qa=" + scenario : null),
+            Assembly = RunOptions.Game with { Tuning = result.GetValue(tuning) ?? GameTuning.Defaults },
         },
         QaOutput = result.GetValue(qaOut),
         UpdateOrigin = result.GetValue(updateOrigin),

@@ -31,27 +31,39 @@ internal sealed class GameLog
     }
 
     /// <summary>
-    /// Starts the log file in <paramref name="folder"/> with the lines kept so far; the last game's log is kept
-    /// beside it. Called once the game holds its data folder, so a second copy never writes over the first's.
+    /// Starts the log file in <paramref name="folder"/> with the lines kept so far, keeping the last game's log
+    /// beside it, or, not <paramref name="afresh"/>, carries on the file as it is. Called once the game holds its
+    /// data folder, so a second copy never writes over the first's.
     /// </summary>
-    public void OpenFile(string folder)
+    public void OpenFile(string folder, bool afresh)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
-        if (File.Exists(path))
+        if (afresh && File.Exists(path))
         {
             File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
         }
 
         lock (Gate)
         {
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
-            foreach (var line in tail)
+            file = new StreamWriter(new FileStream(path, afresh ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.Read),
+                new UTF8Encoding(false));
+            foreach (var line in afresh ? tail : [])
             {
                 file.WriteLine(line);
             }
 
             file.Flush();
+        }
+    }
+
+    /// <summary>Lets go of the log file, for a build that carries it on; lines are still kept in memory.</summary>
+    public void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
         }
     }
 

@@ -1,3 +1,5 @@
+using Valdry.Tuning;
+
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
@@ -42,10 +44,33 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
             Path.Combine(local, "Valdry", "logs"));
     }
 
+    /// <summary>Where a game under other tuning than the shipped one keeps its data: a folder of its own inside
+    /// these, named for the tuning's hash, so such a game never writes the player's progression record.</summary>
+    public DataFolders ForTuning(GameTuning tuning)
+    {
+        var hash = TuningFiles.Hash(tuning);
+        if (hash == TuningFiles.DefaultHash)
+        {
+            return this;
+        }
+
+        var folder = "tuning-" + hash[..16];
+        return new DataFolders(Path.Combine(SettingsFolder, folder, SettingsFileName), Path.Combine(PersistentDataPath, folder),
+            Path.Combine(LogFolder, folder));
+    }
+
     /// <summary>The folder of the settings store, which also holds the lock that keeps it to one game.</summary>
     public string SettingsFolder => Path.GetDirectoryName(SettingsFile)!;
 
-    /// <summary>Makes both folders; the message says what could not be made.</summary>
+    /// <summary>True when <paramref name="path"/>, links resolved, is one of the data folders or lies inside one.</summary>
+    public bool Holds(string path)
+    {
+        var target = RealPath(path);
+        return new[] { SettingsFolder, PersistentDataPath }.Any(folder => IsWithin(target, RealPath(folder)));
+    }
+
+    /// <summary>Makes both folders; false, with what could not be made, when the settings folder does not exist
+    /// after that. An existing folder the game cannot write in is used read-only (the store says so).</summary>
     public bool TryCreate(out string? problem)
     {
         try
@@ -58,7 +83,7 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = error.Message;
-            return false;
+            return Directory.Exists(SettingsFolder);
         }
     }
 
@@ -67,5 +92,32 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
     {
         var value = System.Environment.GetEnvironmentVariable(variable);
         return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback;
+    }
+
+    private static bool IsWithin(string path, string folder)
+    {
+        var comparison = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        return path.Equals(folder, comparison) || path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, comparison);
+    }
+
+    /// <summary>The absolute path with every link along it resolved, as far as the path exists.</summary>
+    private static string RealPath(string path, int depth = 0)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            // A loop of links is given up on after a few rounds; the path is then taken as written.
+            if (depth < 32 && new FileInfo(next).LinkTarget is { } target)
+            {
+                next = RealPath(Path.Combine(current, target), depth + 1);
+            }
+
+            current = next;
+        }
+
+        return current;
     }
 }

@@ -47,12 +47,16 @@ internal static class InputReader
         input.TouchSupported = false;
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetFocus(Raylib.IsWindowFocused());
-        input.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
         foreach (var (key, first, second) in Keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(first) || (second != KeyboardKey.Null && Raylib.IsKeyDown(second)));
+            input.SetKey(key, KeyDown(first) || (second != KeyboardKey.Null && KeyDown(second)));
         }
     }
+
+    // A key pressed and released between two frames is already up when we look: its press still counts, as a
+    // key held for this one frame, so a quick tap at a low frame rate is never lost.
+    private static bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
 
     // The first gamepad only: one squad, one player.
     private static void ReadGamepad(Input input)
@@ -65,7 +69,7 @@ internal static class InputReader
         input.SetGamepad(connected, stick);
         foreach (var (button, raylib) in PadButtons)
         {
-            input.SetGamepadButton(button, connected && Raylib.IsGamepadButtonDown(Pad, raylib));
+            input.SetGamepadButton(button, connected && (Raylib.IsGamepadButtonDown(Pad, raylib) || Raylib.IsGamepadButtonPressed(Pad, raylib)));
         }
     }
 }

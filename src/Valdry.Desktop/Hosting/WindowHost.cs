@@ -11,8 +11,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
-/// The game in a window: each frame it reads the devices into the scene's input, runs the scene's frame,
-/// and draws the result, at the scene's target frame rate until the window closes or a limit is reached.
+/// The game in a window: the frame driver reads the devices it is given and runs the scene's frame at the
+/// machine's frame time; the host draws the result and presents it, at the scene's target frame rate until the window closes or a limit is reached.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -27,8 +27,12 @@ internal sealed class WindowHost
     // Whether the window's edges are multisampled, as settled once its context exists.
     private bool multisampled;
 
-    public WindowHost(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error)
+    private readonly BackgroundSettingsStore? store;
+
+    /// <param name="store">The player's store; null for a replay, which brings its own.</param>
+    public WindowHost(DesktopOptions options, DataFolders folders, BackgroundSettingsStore? store, TextWriter output, TextWriter error)
     {
+        this.store = store;
         this.options = options;
         this.folders = folders;
         this.output = output;
@@ -37,8 +41,6 @@ internal sealed class WindowHost
 
     public int Run()
     {
-        // A replay brings its own store and leaves the data folder alone.
-        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
         // Pictures and sized runs ask for their own size; a plain launch reopens the window as it was left.
         var kept = store is not null && options.Window is null && !options.Fullscreen && options.ScreenshotPath is null
             ? WindowPlacement.Load(store)
@@ -131,23 +133,17 @@ internal sealed class WindowHost
     private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio, SessionTape tape)
     {
         var counters = new FrameCounters();
+        // A replay steps the game at the recorded frame times, whatever this machine's are.
+        var driver = new FrameDriver(scene) { ReadInput = InputReader.Read, Tape = tape.Frames, Counters = counters };
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
-            counters.BeginFrame();
-            InputReader.Read(scene.Input);
-            // A replay steps the game at the recorded frame times, whatever this machine's are.
-            var dt = Raylib.GetFrameTime();
-            if (!tape.BeginFrame(scene.Input, ref dt))
+            if (!driver.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime()))
             {
                 output.WriteLine(Summary(scene, handle, renderer.Stats, counters));
                 return tape.Finish(handle.Summary(), output, error);
             }
 
-            var beforeSceneFrame = GC.GetAllocatedBytesForCurrentThread();
-            scene.RunFrame(dt, Raylib.GetTime());
-            counters.EndSceneFrame(beforeSceneFrame);
-            tape.EndFrame();
             audio.Play(scene.Audio);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;

@@ -46,6 +46,11 @@ internal sealed class SceneRenderer : IDisposable
         canvases.Draw(scene);
     }
 
+    /// <summary>Where the last frame drew its world labels, in pixels, and which label each is.</summary>
+    public ReadOnlySpan<ScreenRect> LabelBoxes => world.LabelBoxes;
+
+    public ReadOnlySpan<TextLabel> LabelOwners => world.LabelOwners;
+
     public void Dispose()
     {
         solids.Dispose();
@@ -66,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var height = Raylib.GetRenderHeight();
         solids.Begin(camera, height);
-        world.Begin(camera, height);
+        world.Begin(camera, Raylib.GetRenderWidth(), height);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

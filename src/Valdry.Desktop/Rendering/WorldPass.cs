@@ -21,6 +21,14 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     private readonly List<LineRenderer> lines = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<TextLabel> labels = new();
+
+    // The labels in the order they claim their room on screen, and the room each one took.
+    private LabelOrder[] order = [];
+    private ScreenRect[] boxes = [];
+    private TextLabel[] boxOwners = [];
+    private int boxCount;
+    private float screenWidth;
+    private float screenHeight;
     private Vector3 cameraPosition;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
@@ -34,11 +42,25 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         lines.Capacity = Math.Max(lines.Capacity, renderers.Count(renderer => renderer is LineRenderer));
         sprites.Capacity = Math.Max(sprites.Capacity, renderers.Count(renderer => renderer is SpriteRenderer));
         labels.Capacity = Math.Max(labels.Capacity, renderers.Count(renderer => renderer is TextLabel));
+        if (order.Length < labels.Capacity)
+        {
+            order = new LabelOrder[labels.Capacity];
+            boxes = new ScreenRect[labels.Capacity];
+            boxOwners = new TextLabel[labels.Capacity];
+        }
     }
 
+    /// <summary>Where the last frame's labels were drawn on screen, in pixels; no two of them overlap.</summary>
+    public ReadOnlySpan<ScreenRect> LabelBoxes => boxes.AsSpan(0, boxCount);
+
+    /// <summary>The label drawn in each of <see cref="LabelBoxes"/>.</summary>
+    public ReadOnlySpan<TextLabel> LabelOwners => boxOwners.AsSpan(0, boxCount);
+
     /// <summary>Starts a frame seen from <paramref name="camera"/> on a target <paramref name="screenHeight"/> pixels tall.</summary>
-    public void Begin(Platform.Camera camera, int screenHeight)
+    public void Begin(Platform.Camera camera, int screenWidth, int screenHeight)
     {
+        this.screenWidth = screenWidth;
+        this.screenHeight = screenHeight;
         lines.Clear();
         sprites.Clear();
         labels.Clear();
@@ -185,40 +207,161 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         }
     }
 
+    /// <summary>
+    /// Text over the world, each label in a room of its own: labels that stand still (gates, tires) claim theirs
+    /// nearest first, and a later one that would overlap one of them is left out; then the health labels, the
+    /// boss's first, each moved up until it is clear. A wave never reads as a pile of numbers.
+    /// </summary>
     private void DrawLabels()
     {
+        var count = 0;
         foreach (var label in labels)
         {
-            if (label.Text.Length == 0)
+            if (label.Text.Length > 0 && count < order.Length)
             {
-                continue;
+                order[count++] = new LabelOrder(label, label.stepAside ? 1 : 0, label.stepAside ? -label.priority : 0,
+                    Vector3.Dot(label.Transform.Position - cameraPosition, cameraForward));
+            }
+        }
+
+        SortByClaim(order.AsSpan(0, count));
+        boxCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            DrawLabel(order[i].Label);
+        }
+    }
+
+    private void DrawLabel(TextLabel label)
+    {
+        var transform = label.Transform;
+        var right = label.faceCamera ? cameraRight : transform.Right;
+        var up = label.faceCamera ? cameraUp : transform.Up;
+        var scale = transform.LossyScale.Y;
+        var lineHeight = label.fontSize * scale;
+        var centre = transform.Position;
+        var breakAt = -1;
+        if (label.minScreenHeight > 0f || label.maxWidth > 0f || label.maxHeight > 0f)
+        {
+            var fit = Fit(label, centre, lineHeight, scale);
+            breakAt = fit.BreakAt;
+            // Grown or broken, the block keeps its top edge.
+            var lines = LineCount(label.Text);
+            var grownHeight = TextLayout.BlockHeight(lines + (breakAt >= 0 ? 1 : 0), lineHeight * fit.Growth);
+            centre -= up * ((grownHeight - TextLayout.BlockHeight(lines, lineHeight)) * 0.5f);
+            lineHeight *= fit.Growth;
+        }
+
+        if (!Claim(label, ref centre, up, lineHeight, breakAt))
+        {
+            return;
+        }
+
+        if (label.outlineColor.A > 0f)
+        {
+            var outlineColor = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
+            DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, outlineColor, outline: true);
+        }
+
+        DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
+    }
+
+    /// <summary>Finds the label a room on screen no earlier label took, moving it up if it may step aside; false
+    /// leaves it out.</summary>
+    private bool Claim(TextLabel label, ref Vector3 centre, Vector3 up, float lineHeight, int breakAt)
+    {
+        var depth = Vector3.Dot(centre - cameraPosition, cameraForward);
+        if (depth <= 0f || boxCount >= boxes.Length)
+        {
+            return depth > 0f;
+        }
+
+        var perUnit = pixelsPerUnit / depth;
+        var lineCount = LineCount(label.Text) + (breakAt >= 0 ? 1 : 0);
+        // The glyphs' own height, without the spacing under the last line, so that a gate's two stacked labels
+        // do not count as overlapping.
+        var height = (TextLayout.BlockHeight(lineCount, lineHeight) - lineHeight * 0.2f) * perUnit;
+        var width = WidestLine(label.Text, breakAt) * lineHeight * perUnit;
+        var box = BoxAt(centre, width, height);
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            var blocker = Overlapping(box);
+            if (blocker < 0)
+            {
+                boxes[boxCount] = box;
+                boxOwners[boxCount] = label;
+                boxCount++;
+                return true;
             }
 
-            var transform = label.Transform;
-            var right = label.faceCamera ? cameraRight : transform.Right;
-            var up = label.faceCamera ? cameraUp : transform.Up;
-            var scale = transform.LossyScale.Y;
-            var lineHeight = label.fontSize * scale;
-            var centre = transform.Position;
-            var breakAt = -1;
-            if (label.minScreenHeight > 0f || label.maxWidth > 0f || label.maxHeight > 0f)
+            if (!label.stepAside)
             {
-                var fit = Fit(label, centre, lineHeight, scale);
-                breakAt = fit.BreakAt;
-                // Grown or broken, the block keeps its top edge.
-                var lines = LineCount(label.Text);
-                var grownHeight = TextLayout.BlockHeight(lines + (breakAt >= 0 ? 1 : 0), lineHeight * fit.Growth);
-                centre -= up * ((grownHeight - TextLayout.BlockHeight(lines, lineHeight)) * 0.5f);
-                lineHeight *= fit.Growth;
+                return false;
             }
 
-            if (label.outlineColor.A > 0f)
+            // Just above what is in the way, with a small gap.
+            var rise = box.Bottom - boxes[blocker].Y + 4f;
+            centre += up * (rise / perUnit);
+            box = box with { Y = box.Y - rise };
+        }
+
+        return false;
+    }
+
+    private ScreenRect BoxAt(Vector3 centre, float width, float height)
+    {
+        var offset = centre - cameraPosition;
+        var depth = Vector3.Dot(offset, cameraForward);
+        var x = screenWidth * 0.5f + Vector3.Dot(offset, cameraRight) * pixelsPerUnit / depth;
+        var y = screenHeight * 0.5f - Vector3.Dot(offset, cameraUp) * pixelsPerUnit / depth;
+        return new ScreenRect(x - width * 0.5f, y - height * 0.5f, width, height);
+    }
+
+    private int Overlapping(ScreenRect box)
+    {
+        for (var i = 0; i < boxCount; i++)
+        {
+            var other = boxes[i];
+            if (box.X < other.Right && other.X < box.Right && box.Y < other.Bottom && other.Y < box.Bottom)
             {
-                var outlineColor = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
-                DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, outlineColor, outline: true);
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The widest line in units of the line height.</summary>
+    private float WidestLine(string text, int breakAt)
+    {
+        var widest = 0f;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i == text.Length || text[i] == '\n' || i == breakAt)
+            {
+                widest = MathF.Max(widest, font.RunWidth(text, start, i - start));
+                start = i + 1;
+            }
+        }
+
+        return widest;
+    }
+
+    // Insertion sort: a few dozen labels, nearly in order from the last frame, and nothing allocated.
+    private static void SortByClaim(Span<LabelOrder> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].After(item))
+            {
+                items[j + 1] = items[j];
+                j--;
             }
 
-            DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
+            items[j + 1] = item;
         }
     }
 

@@ -17,9 +17,7 @@ public sealed class EnemyField : Component
 
     /// <summary>The seed multiplier that keeps consecutive waves' layouts apart.</summary>
     private const int SeedStride = 7919;
-    private const float AttemptInterval = 0.2f;
     private const float KillPopHeight = 0.35f;
-    private const float TrackMargin = 0.7f;
 
     // Far beyond rounding at lane distances: a body this much more than the spacing behind cannot hold one back.
     private const float QueueMargin = 1e-3f;
@@ -40,6 +38,8 @@ public sealed class EnemyField : Component
 
     /// <summary>The level-two asset, set by the director before each reset; none on level one.</summary>
     public LevelGameplay? gameplay;
+
+    public EnemyFieldTuning tuning = new();
 
     private WaveDefinition? rushWave;
     private float nextMiniBossAt;
@@ -247,7 +247,7 @@ public sealed class EnemyField : Component
             }
 
             SpawnPending(now, progressionTime);
-            nextSpawnAttempt = now + AttemptInterval;
+            nextSpawnAttempt = now + tuning.spawnAttemptInterval;
             return;
         }
 
@@ -260,7 +260,7 @@ public sealed class EnemyField : Component
         if (PendingInWave >= 1 && now >= nextSpawnAttempt)
         {
             SpawnPending(now, progressionTime);
-            nextSpawnAttempt = now + AttemptInterval;
+            nextSpawnAttempt = now + tuning.spawnAttemptInterval;
         }
 
         RefillMiniBoss(progressionTime);
@@ -413,7 +413,7 @@ public sealed class EnemyField : Component
         var melee = entry.melee!;
         melee.ResetEnemyAtHealth(theme, BossHealth(melee.config, progress, difficulty), difficulty.damage, difficulty.cooldown, 1f);
         Boss.Transform.Position = LevelTwo
-            ? new Vector3(0f, 0f, 20f)
+            ? new Vector3(0f, 0f, tuning.rushBossZ)
             : new Vector3(LaneLayout.CombatX, 0f, settings.initialWaveSpawnZ);
     }
 
@@ -461,8 +461,7 @@ public sealed class EnemyField : Component
         SpawnedInWave = 0;
         nextWaveIndex = index + 1;
         WaveIndex = index;
-        var wave = CurrentWave;
-        if (wave is null)
+        if (CurrentWave is not { } wave)
         {
             PendingInWave = 0;
             return;
@@ -471,31 +470,34 @@ public sealed class EnemyField : Component
         PendingInWave = Math.Min(wave.count, entries.Count);
         var frontZ = index == 0 ? settings.initialWaveSpawnZ : settings.waveSpawnZ;
         OrganicFormation.Fill(wavePositions, wave, unchecked(RunSeed + index * SeedStride), frontZ,
-            LaneLayout.DividerX + TrackMargin, settings.trackHalfWidth - TrackMargin, EnemySpacing);
+            LaneLayout.DividerX + tuning.trackMargin, settings.trackHalfWidth - tuning.trackMargin, EnemySpacing);
     }
 
     private void BeginRushWave(float progress, bool initial)
     {
         WaveIndex = Math.Clamp((int)MathF.Floor(4f * progress), 0, 3);
-        rushWave ??= new WaveDefinition(0f, 0, WavePattern.Clusters, 9f, 0f, 1f, 1f);
-        rushWave.count = initial ? gameplay!.hordeCapacity : gameplay!.refillCohort;
-        rushWave.pattern = (WavePattern)((CohortsSpawned + WaveIndex) % 4);
-        rushWave.depth = initial ? 28f : 12f;
-        rushWave.healthMultiplier = progress < 0f ? 0.125f : progress > 1f ? 1f : (4f + 28f * progress) / 32f;
-        rushWave.speedMultiplier = 1f + (1.16f - 1f) * Math.Clamp(progress, 0f, 1f);
+        var ramp = Math.Clamp(progress, 0f, 1f);
+        var wave = new WaveDefinition(
+            0f,
+            initial ? gameplay!.hordeCapacity : gameplay!.refillCohort,
+            (WavePattern)((CohortsSpawned + WaveIndex) % 4),
+            tuning.rushWaveWidth,
+            initial ? tuning.firstRushDepth : tuning.rushDepth,
+            (tuning.rushHealthLevelFirst + (tuning.rushHealthLevelLast - tuning.rushHealthLevelFirst) * ramp) / tuning.rushHealthLevelLast,
+            1f + (tuning.rushTopSpeedMultiplier - 1f) * ramp);
+        rushWave = wave;
         SpawnedInWave = 0;
-        PendingInWave = Math.Min(rushWave.count, entries.Count);
+        PendingInWave = Math.Min(wave.count, entries.Count);
         var half = settings.trackHalfWidth;
-        OrganicFormation.Fill(wavePositions, rushWave, unchecked(RunSeed + CohortsSpawned * SeedStride),
-            initial ? gameplay.initialHordeZ : gameplay.refillZ, TrackMargin - half, half - TrackMargin, settings.minimumEnemySpacing);
+        OrganicFormation.Fill(wavePositions, wave, unchecked(RunSeed + CohortsSpawned * SeedStride),
+            initial ? gameplay.initialHordeZ : gameplay.refillZ, tuning.trackMargin - half, half - tuning.trackMargin, settings.minimumEnemySpacing);
     }
 
     // A wave spawns as exactly one cohort, once enough ready bodies fit under the capacity; left-over positions
     // are dropped.
     private void SpawnPending(float now, float progressionTime)
     {
-        var wave = CurrentWave;
-        if (wave is null || PendingInWave < 1)
+        if (CurrentWave is not { } wave || PendingInWave < 1)
         {
             return;
         }
@@ -533,8 +535,8 @@ public sealed class EnemyField : Component
         else
         {
             var count = wave.count;
-            var baseline = Math.Min(count, Math.Max((int)MathF.Ceiling(0.75f * count), 8));
-            minimum = Math.Max(Math.Min(baseline, Math.Max(room, 8)), settings.levelOneMinimumCohort);
+            var baseline = Math.Min(count, Math.Max((int)MathF.Ceiling(tuning.levelOneCohortShare * count), tuning.levelOneSmallestCohort));
+            minimum = Math.Max(Math.Min(baseline, Math.Max(room, tuning.levelOneSmallestCohort)), settings.levelOneMinimumCohort);
         }
 
         if (available < minimum)
@@ -628,8 +630,8 @@ public sealed class EnemyField : Component
         var melee = entry.melee!;
         melee.ResetEnemy(theme, health, damage, cooldown, speed);
         melee.PursuitOffset = LevelTwo
-            ? Math.Clamp(position.X, -4.4f, 4.4f)
-            : Math.Clamp(position.X - LaneLayout.CombatX, -2.4f, 2.4f);
+            ? Math.Clamp(position.X, -tuning.rushPursuitHalfWidth, tuning.rushPursuitHalfWidth)
+            : Math.Clamp(position.X - LaneLayout.CombatX, -tuning.combatPursuitHalfWidth, tuning.combatPursuitHalfWidth);
         Respawns++;
     }
 

@@ -10,6 +10,7 @@ namespace Valdry.Runner;
 /// following the squad sideways only partly while keeping the whole formation in the picture for the screen's
 /// aspect. Moves late in each frame; its shake runs on unscaled time so it also plays while the game is paused.
 /// </summary>
+[ExecutionOrder(Late = ExecutionOrderAttribute.Camera)]
 public sealed class RunnerCamera : Component
 {
     private const float Row = Formation.Spacing;

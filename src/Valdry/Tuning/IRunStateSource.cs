@@ -4,4 +4,7 @@ namespace Valdry.Tuning;
 public interface IRunStateSource
 {
     RunState State { get; }
+
+    /// <summary>Bosses beaten in this run, 0 to 4.</summary>
+    int CompletedBosses { get; }
 }

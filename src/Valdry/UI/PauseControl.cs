@@ -14,12 +14,19 @@ public sealed class PauseControl : Component
     public const string PausedText = "PAUSED";
     public const string ResumeHint = "ESC OR P TO RESUME";
     public const string UnfocusedHint = "THE WINDOW LOST FOCUS";
+    public const string MenuText = "MENU";
+    public const string ConfirmMenuText = "LEAVE THE RUN?";
+    public const string ConfirmHint = "PRESS AGAIN TO LEAVE THE RUN";
 
     public IGameSession? game;
     public SceneObject? overlay;
     public Text? detail;
     public Button? resumeButton;
     public Button? menuButton;
+    public Text? menuCaption;
+
+    // MENU abandons the run: the first press only asks.
+    private bool confirming;
 
     private float scaleBefore = 1f;
     private bool everFocused;
@@ -45,6 +52,7 @@ public sealed class PauseControl : Component
         }
 
         Paused = true;
+        Ask(false);
         scaleBefore = Scene.Time.TimeScale;
         Scene.Time.TimeScale = 0f;
         if (detail is not null)
@@ -69,10 +77,34 @@ public sealed class PauseControl : Component
 
     private bool InRun => game?.State is RunState.Running or RunState.Boss;
 
+    /// <summary>True while MENU has been pressed once and waits for the second press.</summary>
+    public bool Confirming => confirming;
+
     private void BackToMenu()
     {
+        if (!confirming)
+        {
+            Ask(true);
+            return;
+        }
+
+        Ask(false);
         Resume();
         game?.HandleReplay();
+    }
+
+    private void Ask(bool ask)
+    {
+        confirming = ask;
+        if (menuCaption is not null)
+        {
+            menuCaption.Value = ask ? ConfirmMenuText : MenuText;
+        }
+
+        if (ask && detail is not null)
+        {
+            detail.Value = ConfirmHint;
+        }
     }
 
     protected internal override void Update()
@@ -103,7 +135,7 @@ public sealed class PauseControl : Component
                 Pause();
             }
         }
-        else if (Paused && input.HasFocus && detail is not null && detail.Value != ResumeHint)
+        else if (Paused && !confirming && input.HasFocus && detail is not null && detail.Value != ResumeHint)
         {
             detail.Value = ResumeHint;
         }

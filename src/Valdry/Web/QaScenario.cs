@@ -2,7 +2,7 @@ namespace Valdry.Web;
 
 /// <summary>The set-up a page address picks: the first row whose marker it contains (plain substring tests, rows
 /// in a fixed order, and the choices inside a row in theirs).</summary>
-public readonly record struct QaScenario(QaScenarioKind Kind, string Mode = "", bool Mass = false, bool Combat = false, bool Obstacles = false)
+public readonly record struct QaScenario(QaScenarioKind Kind, string Mode = "", bool Mass = false, bool Combat = false, bool Obstacles = false, int Boss = 1)
 {
     public const string PacingMarker = "qa=pacing";
 
@@ -66,6 +66,13 @@ public readonly record struct QaScenario(QaScenarioKind Kind, string Mode = "", 
         if (Has("qa=pursuitboss"))
         {
             return new QaScenario(QaScenarioKind.PursuitBoss);
+        }
+
+        if (Has("qa=bossarrival"))
+        {
+            var at = address.IndexOf("qa=bossarrival", StringComparison.Ordinal) + "qa=bossarrival".Length;
+            var boss = at < address.Length && address[at] is >= '1' and <= '4' ? address[at] - '0' : 1;
+            return new QaScenario(QaScenarioKind.BossArrival, Boss: boss);
         }
 
         return Has("qa=pursuitmass") ? new QaScenario(QaScenarioKind.PursuitMass) : new QaScenario(QaScenarioKind.None);

@@ -14,4 +14,5 @@ public enum QaScenarioKind
     Weak,
     PursuitBoss,
     PursuitMass,
+    BossArrival,
 }

@@ -125,6 +125,9 @@ public sealed partial class WebSession : Component
             case QaScenarioKind.PursuitMass:
                 game.PreparePursuitDiagnostic();
                 break;
+            case QaScenarioKind.BossArrival:
+                game.PrepareBossArrival(Scenario.Boss);
+                break;
         }
     }
 

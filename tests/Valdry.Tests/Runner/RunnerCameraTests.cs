@@ -32,6 +32,8 @@ public sealed class RunnerCameraTests
     private sealed class FixedState : IRunStateSource
     {
         public RunState State { get; set; } = RunState.Running;
+
+        public int CompletedBosses => 0;
     }
 
     private void Squad(int count, float x = 0f)

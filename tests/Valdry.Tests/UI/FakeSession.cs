@@ -10,6 +10,10 @@ internal sealed class FakeSession : IGameSession
 {
     public RunState State { get; set; } = RunState.Running;
 
+    public int CompletedBosses { get; set; }
+
+    public int Kills { get; set; }
+
     public ArmyController? Army { get; set; }
 
     public float Progress { get; set; }

@@ -11,13 +11,13 @@ public sealed class MenuNavigationTests
 {
     private const int MaxSteps = 12;
 
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
 
     public MenuNavigationTests()
     {
         host.Scene.Input.MousePresent = false;
-        run = GameEntry.Open(host.Scene, new SceneStart()).Run;
+        run = GameEntry.Open(host.Scene, new RunStart()).Run;
         host.RunFrames(3);
     }
 
@@ -83,6 +83,8 @@ public sealed class MenuNavigationTests
         Assert.True(pause.Paused);
 
         FocusByStepping(device, pause.menuButton!);
+        Tap(device.Press);
+        Assert.True(pause.Confirming);
         Tap(device.Press);
         Assert.Equal(RunState.Meta, director.State);
         Assert.False(pause.Paused);

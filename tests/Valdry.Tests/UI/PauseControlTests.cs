@@ -1,17 +1,18 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
 using Valdry.Tuning;
+using Valdry.UI;
 
 namespace Valdry.Tests.UI;
 
 public sealed class PauseControlTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
 
     public PauseControlTests()
     {
-        run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrames(5);
     }
 
@@ -46,9 +47,9 @@ public sealed class PauseControlTests
     [Fact]
     public void LosingTheFocusPausesAndSaysSoButAWindowThatNeverHadItDoesNot()
     {
-        var fresh = new HeadlessHost();
+        var fresh = new FrameDriver();
         fresh.Scene.Input.SetFocus(false);
-        var unfocused = GameEntry.Open(fresh.Scene, new SceneStart(Play: true)).Run;
+        var unfocused = GameEntry.Open(fresh.Scene, new RunStart(Play: true)).Run;
         fresh.RunFrames(30);
         Assert.False(unfocused.Pause!.Paused);
 
@@ -64,15 +65,30 @@ public sealed class PauseControlTests
     }
 
     [Fact]
-    public void TheMenuButtonLeavesTheRunForTheMetaScreenAndNothingPausesThere()
+    public void TheMenuButtonAsksOnceThenLeavesTheRunForTheMetaScreenAndNothingPausesThere()
     {
         Press(Key.Escape);
-        run.Pause!.menuButton!.onClick.Invoke();
+        var pause = run.Pause!;
+        pause.menuButton!.onClick.Invoke();
+
+        // The first press only asks: the run is still there, paused, and the button says what a second press does.
+        Assert.True(pause.Paused);
+        Assert.NotEqual(RunState.Meta, run.Director.State);
+        Assert.Equal(PauseControl.ConfirmMenuText, pause.menuCaption!.Value);
+        Assert.Equal(PauseControl.ConfirmHint, pause.detail!.Value);
+
+        // Resuming forgets the question: the next pause asks again.
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.Equal(PauseControl.MenuText, pause.menuCaption.Value);
+        pause.menuButton.onClick.Invoke();
+        Assert.True(pause.Paused);
+        pause.menuButton.onClick.Invoke();
 
         Assert.Equal(RunState.Meta, run.Director.State);
-        Assert.False(run.Pause.Paused);
+        Assert.False(pause.Paused);
         Assert.Equal(1f, host.Scene.Time.TimeScale);
         Press(Key.Escape);
-        Assert.False(run.Pause.Paused);
+        Assert.False(pause.Paused);
     }
 }

@@ -32,12 +32,11 @@ public sealed class ScreenLayoutTests
         var groups = new List<(string, ScreenRect)>
         {
             ("title", meta.levelTitle!.Rect.ScreenRect),
-            ("level 1", Face(meta.levelOneButton!)),
-            ("level 2", Face(meta.levelTwoButton!)),
+            ("level 1", Face(meta.levelButtons[0])),
+            ("level 2", Face(meta.levelButtons[1])),
             ("play", Face(meta.playButton!)),
             ("settings", Face(meta.settingsButton!)),
             ("wallet", Parent(screens.Hud.walletLabel!)),
-            ("gems", Parent(screens.Hud.gemsLabel!)),
         };
         groups.AddRange(meta.cards.Select(card => (card.kind.ToString(), card.root!.GetComponent<Image>()!.Rect.ScreenRect)));
         NoneOverlap(groups);

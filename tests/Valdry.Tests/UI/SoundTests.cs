@@ -6,10 +6,10 @@ namespace Valdry.Tests.UI;
 
 public sealed class SoundTests
 {
-    private static (HeadlessHost Host, AssembledRun Run) Game(ISettingsStore? store = null)
+    private static (FrameDriver Host, AssembledRun Run) Game(ISettingsStore? store = null)
     {
-        var host = new HeadlessHost(new GameScene(store ?? new MemorySettingsStore()));
-        var run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        var host = new FrameDriver(new GameScene(store ?? new MemorySettingsStore()));
+        var run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrame();
         return (host, run);
     }

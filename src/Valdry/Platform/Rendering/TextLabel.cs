@@ -28,6 +28,12 @@ public sealed class TextLabel : Renderer
     /// <summary>The tallest the drawn block of text may be, in world units before the object's scale; 0 sets no limit.</summary>
     public float maxHeight;
 
+    /// <summary>A label that steps aside moves up, out of the way of the labels drawn before it, rather than be left
+    /// out; labels that stand still are drawn first, then those that step aside, the highest priority first.</summary>
+    public bool stepAside;
+
+    public int priority;
+
     /// <summary>Counts the writes that changed the text, so tests can tell a rewrite from a no-op.</summary>
     public int TextWrites { get; private set; }
 

@@ -1,14 +1,12 @@
+using Valdry.Core;
 using Valdry.Gates;
-using Valdry.Platform;
 using Valdry.Scene.Composition;
 
 namespace Valdry.Scene.Bots;
 
 /// <summary>A player of level two, of the simplest kind: steers for the best gate of the nearest row still ahead.</summary>
-public sealed class GateRushBot : Component
+public sealed class GateRushBot(AssembledRun run) : IRunPilot
 {
-    public AssembledRun? run;
-
     /// <summary>The best (or worst) gate of the nearest row still ahead, or null when no row is.</summary>
     public static Gate? Choice(Gate[] gates, bool best)
     {
@@ -37,14 +35,11 @@ public sealed class GateRushBot : Component
         return chosen;
     }
 
-    protected internal override void Update()
+    public void Steer()
     {
-        if (run?.LevelTwo is not { } level || Choice(level.Course.gates, best: true) is not { } gate)
+        if (run.LevelTwo is { } level && Choice(level.Course.gates, best: true) is { } gate)
         {
-            return;
+            run.Motor.SteerToward(gate.Transform.Position.X, run.Army.Count);
         }
-
-        var width = Scene.Input.ScreenWidth;
-        run.Motor.ApplyDrag((gate.Transform.Position.X - run.Motor.TargetX) / run.Settings.dragWorldWidth * width, width, run.Army.Count);
     }
 }

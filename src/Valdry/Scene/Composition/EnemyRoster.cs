@@ -22,9 +22,14 @@ public sealed class EnemyRoster
     // Golden-ratio steps give every body its own stride phase, spread evenly over the cycle.
     private const float PhaseStep = 0.618034f;
 
+    // The boss's entrance: embers on the road under it, and the dust it walks out of.
+    private static readonly Color GroundGlowColor = new(1f, 0.42f, 0.12f);
+    private static readonly Color DustColor = new(0.72f, 0.66f, 0.58f, 0.9f);
+
     private EnemyRoster(EnemyField field, EnemyArchetypeConfig standard, EnemyArchetypeConfig miniBoss, EnemyArchetypeConfig boss,
-        EnemyLevelTheme levelOne, EnemyLevelTheme levelTwo)
+        EnemyLevelTheme levelOne, EnemyLevelTheme levelTwo, BossEntrance entrance)
     {
+        Entrance = entrance;
         Field = field;
         Standard = standard;
         MiniBoss = miniBoss;
@@ -34,6 +39,9 @@ public sealed class EnemyRoster
     }
 
     public EnemyField Field { get; }
+
+    /// <summary>The boss's look and entrance; it needs the run's state to know which boss it is.</summary>
+    public BossEntrance Entrance { get; }
 
     public EnemyArchetypeConfig Standard { get; }
 
@@ -47,59 +55,24 @@ public sealed class EnemyRoster
 
     /// <summary>Builds the field object with its bodies under the scene root; the body templates go under
     /// <paramref name="templatesRoot"/>, which should be inactive.</summary>
-    public static EnemyRoster Build(GameScene scene, SceneObject templatesRoot, RunSettings settings,
+    public static EnemyRoster Build(GameScene scene, SceneObject templatesRoot, GameTuning tuning,
         int standardBodies = DefaultStandardBodies, int miniBossBodies = DefaultMiniBossBodies)
     {
-        var levelOne = new EnemyLevelTheme
+        var levelOne = tuning.LevelOneTheme with
         {
-            tier = EnemyColorTier.Red,
             puglinMaterial = new Material("Puglin red", new Color(0.86f, 0.2f, 0.16f)),
             impMaterial = new Material("Imp red", new Color(0.42f, 0.07f, 0.09f)),
         };
-        var levelTwo = new EnemyLevelTheme
-        {
-            tier = EnemyColorTier.Green,
 
-            // A sour yellow-green, far from the squad's leaf green, so the horde never reads as more soldiers.
+        // A sour yellow-green, far from the squad's leaf green, so the horde never reads as more soldiers.
+        var levelTwo = tuning.LevelTwoTheme with
+        {
             puglinMaterial = new Material("Puglin green", new Color(0.74f, 0.84f, 0.16f)),
             impMaterial = new Material("Imp green", new Color(0.3f, 0.36f, 0.05f)),
-            healthMultiplier = 1.25f,
-            speedMultiplier = 1.1f,
         };
-
-        var standard = new EnemyArchetypeConfig();
-        var miniBoss = new EnemyArchetypeConfig
-        {
-            role = EnemyRole.MiniBoss,
-            maxHealth = 420f,
-            moveSpeed = 2.4f,
-            meleeDamage = 45f,
-            attackRange = 1.6f,
-            contactSpacing = 1f,
-            attackCooldown = 1.6f,
-            attackDuration = 0.9f,
-            scale = 1f,
-            hitHalfWidth = 0.65f,
-            areaHalfWidth = 0.8f,
-            maxVictims = 2,
-            deathDuration = 1.4f,
-        };
-        var boss = new EnemyArchetypeConfig
-        {
-            role = EnemyRole.Boss,
-            maxHealth = 3000f,
-            moveSpeed = 2.1f,
-            meleeDamage = 90f,
-            attackRange = 2.1f,
-            contactSpacing = 1.3f,
-            attackCooldown = 1.8f,
-            attackDuration = 1f,
-            scale = 1.5f,
-            hitHalfWidth = 0.95f,
-            areaHalfWidth = 1.2f,
-            maxVictims = 3,
-            deathDuration = 1.8f,
-        };
+        var standard = tuning.StandardEnemy;
+        var miniBoss = tuning.MiniBoss;
+        var boss = tuning.Boss;
 
         var standardTemplate = EnemyTemplate.Build(scene, templatesRoot, standard, levelOne.puglinMaterial, horned: false, "Puglin template");
         var miniBossTemplate = EnemyTemplate.Build(scene, templatesRoot, miniBoss, levelOne.impMaterial, horned: true, "Imp template");
@@ -107,7 +80,8 @@ public sealed class EnemyRoster
 
         var root = scene.CreateObject("Enemy field");
         var field = root.AddComponent<EnemyField>();
-        field.settings = settings;
+        field.settings = tuning.Run;
+        field.tuning = tuning.EnemyField;
         field.theme = levelOne;
         var index = 0;
         for (var i = 0; i < standardBodies; i++)
@@ -120,8 +94,45 @@ public sealed class EnemyRoster
             field.entries.Add(Clone(scene, root, miniBossTemplate, "Imp " + (i + 1), index++));
         }
 
-        field.entries.Add(Clone(scene, root, bossTemplate, "Boss", index));
-        return new EnemyRoster(field, standard, miniBoss, boss, levelOne, levelTwo);
+        var bossEntry = Clone(scene, root, bossTemplate, "Boss", index);
+        field.entries.Add(bossEntry);
+        return new EnemyRoster(field, standard, miniBoss, boss, levelOne, levelTwo, BuildEntrance(scene, bossEntry.melee!));
+    }
+
+    private static BossEntrance BuildEntrance(GameScene scene, EnemyMelee boss)
+    {
+        var body = boss.SceneObject;
+        var entrance = body.AddComponent<BossEntrance>();
+        entrance.body = boss.body;
+        entrance.rig = body.Find(EnemyTemplate.RigName);
+        entrance.armour = EnemyTemplate.BossArmourNames.Select(name => body.Find(name)!).ToArray();
+        entrance.healthLabel = boss.healthLabel;
+        entrance.groundGlow = SceneBlocks.Ground(scene, "Ground glow", body, new Vector3(0f, 0.03f, 0f), SpriteShape.Glow, 3.4f, Color.White,
+            Material.Glow("Boss ground glow", GroundGlowColor));
+        entrance.groundGlow.SceneObject.SetActive(false);
+
+        // In front of the body, so it steps out of the cloud as the cloud thins.
+        var haze = SceneBlocks.Empty(scene, "Haze", body, new Vector3(0f, 1.3f, 0.9f)).AddComponent<SpriteRenderer>();
+        haze.shape = SpriteShape.Glow;
+        haze.size = new Vector2(7f, 5.5f);
+        haze.color = Color.White;
+        haze.sharedMaterial = Material.Unlit("Boss haze", DustColor);
+        haze.SceneObject.SetActive(false);
+        entrance.haze = haze;
+
+        // Beside the body, under the field, which is always shown: the emitter's buffer is made at start-up, not
+        // at the first boss's arrival.
+        var dust = SceneBlocks.Empty(scene, "Boss dust", body.Transform.Parent!.SceneObject, Vector3.Zero).AddComponent<ParticleEmitter>();
+        dust.maxParticles = 64;
+        dust.lifetime = 1.4f;
+        dust.startSpeed = 3.2f;
+        dust.spreadDegrees = 80f;
+        dust.gravity = 0.6f;
+        dust.startSize = 1.2f;
+        dust.endSize = 1.8f;
+        dust.color = DustColor;
+        entrance.dust = dust;
+        return entrance;
     }
 
     private static EnemyEntry Clone(GameScene scene, SceneObject root, EnemyMelee template, string name, int index)

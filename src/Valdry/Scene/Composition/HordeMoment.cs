@@ -1,5 +1,6 @@
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;
 
@@ -12,17 +13,17 @@ public static class HordeMoment
 {
     public const string Name = "horde";
 
-    public static GameEntry Open(GameScene scene)
+    public static GameEntry Open(GameScene scene, GameTuning? tuning = null)
     {
-        var game = GameEntry.Open(scene, new SceneStart(), Name);
-        var director = game.Run.Director;
-        director.SetProgressionStore(new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key));
-        director.Progression!.CompleteLevel(1);
-        director.SelectLevel(2);
-        game.Run.Enemies!.Field.SeedOverride = 1;
-        director.Restart();
+        var game = GameEntry.Open(scene, new RunStart(Play: true, Level: 2)
+        {
+            Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults },
+            Progression = new PrefsProgressionStore(new MemorySettingsStore(), PrefsProgressionStore.Key),
+            Unlock = true,
+            Seed = 1,
+        }, Name);
         game.Run.Army.Add(game.Run.Settings.maxSoldiers - 1, 0f);
-        game.Run.Enemies.Field.PresentBoss(0.25f);
+        game.Run.Enemies!.Field.PresentBoss(0.25f);
         return game;
     }
 }

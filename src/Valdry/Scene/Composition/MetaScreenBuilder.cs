@@ -22,6 +22,7 @@ public static class MetaScreenBuilder
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
@@ -39,7 +40,7 @@ public static class MetaScreenBuilder
 
     /// <summary>Builds the screen hidden; <paramref name="toggleFullScreen"/>, when given, gets a button in the
     /// settings panel.</summary>
-    public static MetaScreen Build(Canvas canvas, Action? toggleFullScreen = null)
+    public static MetaScreen Build(Canvas canvas, Action? toggleFullScreen = null, int levels = MetaProgression.DefaultLevels)
     {
         var root = Placement.Fill.ApplyTo(UIRect.Create(canvas.SceneObject, RootName)).SceneObject;
         var screen = root.AddComponent<MetaScreen>();
@@ -55,7 +56,7 @@ public static class MetaScreenBuilder
             ScreenStyle.Text(68f));
 
         BuildLevelChooser(screen, ScreenStyle.Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
-            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))));
+            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))), levels);
 
         var cards = ScreenStyle.Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
             Placement.At(Right, new Vector2(-262f, -24f), new Vector2(500f, 440f)));
@@ -81,35 +82,66 @@ public static class MetaScreenBuilder
         return screen;
     }
 
-    private static void BuildLevelChooser(MetaScreen screen, SceneObject row)
+    private static void BuildLevelChooser(MetaScreen screen, SceneObject row, int levels)
     {
         var style = ScreenStyle.Button(ScreenStyle.Calm, 28f);
         style = style with { Caption = style.Caption with { Wrap = true, MinSize = 16f } };
-        screen.levelOneButton = Widget.Button(row, "Level 1", Placement.Between(Vector2.Zero, new Vector2(0.5f, 1f)).Inset(6f, 0f),
-            "NIVEAU 1", style).Button;
-        var two = Widget.Button(row, "Level 2", Placement.Between(new Vector2(0.5f, 0f), Vector2.One).Inset(6f, 0f),
-            MetaScreen.LevelTwoLocked, style);
-        screen.levelTwoButton = two.Button;
-        screen.levelTwoLabel = two.Caption;
+        screen.levelButtons = new Button[levels];
+        screen.levelCaptions = new Text?[levels];
+        screen.levelMarks = new SceneObject[levels];
+        screen.levelLocks = new SceneObject?[levels];
+        for (var i = 0; i < levels; i++)
+        {
+            var slot = Placement.Between(new Vector2((float)i / levels, 0f), new Vector2((float)(i + 1) / levels, 1f)).Inset(6f, 0f);
+
+            // The ring goes first, so it sits behind its button as a gold frame around it.
+            screen.levelMarks[i] = SelectionRing(row, $"Level {i + 1} selected", slot);
+            var button = Widget.Button(row, $"Level {i + 1}", slot, MetaScreen.LevelCaption(i + 1, unlocked: i == 0), style);
+            screen.levelButtons[i] = button.Button;
+            screen.levelCaptions[i] = button.Caption;
+
+            // The first level is never locked.
+            screen.levelLocks[i] = i == 0 ? null : Lock(button.SceneObject);
+        }
+    }
+
+    private static SceneObject SelectionRing(SceneObject row, string name, Placement button)
+    {
+        var ring = ScreenStyle.Backing(row, name, button.Inset(-7f, -7f), ScreenStyle.Gold, 24f).SceneObject;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>A padlock on the button's top-right corner: a shackle over a body with a keyhole.</summary>
+    private static SceneObject Lock(SceneObject button)
+    {
+        var badge = Placement.At(TopRight, new Vector2(-8f, -6f), new Vector2(40f, 48f)).ApplyTo(UIRect.Create(button, "Lock")).SceneObject;
+        Widget.Icon(badge, "Shackle", Placement.At(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(28f, 30f)), ScreenStyle.Soft, SpriteShape.Ring);
+        var body = ScreenStyle.Backing(badge, "Body", Placement.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(36f, 28f)), ScreenStyle.Gold, 6f)
+            .SceneObject;
+        Widget.Icon(body, "Keyhole", Placement.At(Middle, Vector2.Zero, new Vector2(9f, 9f)), ScreenStyle.GoldRim, SpriteShape.Circle);
+        return badge;
     }
 
     private static UpgradeCard BuildCard(SceneObject parent, UpgradeKind kind, string title, Placement slot)
     {
         var root = Widget.Panel(parent, title, slot, ScreenStyle.CardEdge, 24f).SceneObject;
         var face = ScreenStyle.Backing(root, "Face", Placement.Fill.Inset(4f, 4f), ScreenStyle.Card, 20f).SceneObject;
-        Widget.Label(face, "Title", Placement.Pinned(TopLeft, new Vector2(20f, -10f), new Vector2(250f, 40f)), title,
+        Widget.Label(face, "Title", Placement.Pinned(TopLeft, new Vector2(20f, -8f), new Vector2(250f, 36f)), title,
             ScreenStyle.Text(32f, TextAlignment.Left));
-        Widget.Label(face, "Level caption", Placement.At(Left, new Vector2(46f, 0f), new Vector2(56f, 30f)), "NIV.",
+        Widget.Label(face, "Level caption", Placement.At(Left, new Vector2(46f, 10f), new Vector2(56f, 30f)), "NIV.",
             ScreenStyle.Text(22f, ScreenStyle.Soft, TextAlignment.Left));
         var card = new UpgradeCard
         {
             kind = kind,
             root = root,
-            level = Widget.Label(face, "Level", Placement.At(Left, new Vector2(112f, 0f), new Vector2(76f, 44f)), "1",
-                ScreenStyle.Text(38f, TextAlignment.Left)),
-            bonus = Widget.Label(face, "Bonus", Placement.At(Left, new Vector2(210f, 0f), new Vector2(110f, 44f)), string.Empty,
-                ScreenStyle.Text(34f, ScreenStyle.Gold, TextAlignment.Left)),
-            pips = Widget.Pips(face, "Pips", Placement.Pinned(BottomLeft, new Vector2(20f, 14f), new Vector2(250f, 20f)),
+            level = Widget.Label(face, "Level", Placement.At(Left, new Vector2(112f, 10f), new Vector2(76f, 38f)), "1",
+                ScreenStyle.Text(36f, TextAlignment.Left)),
+            bonus = Widget.Label(face, "Bonus", Placement.At(Left, new Vector2(210f, 10f), new Vector2(110f, 38f)), string.Empty,
+                ScreenStyle.Text(32f, ScreenStyle.Gold, TextAlignment.Left)),
+            gain = Widget.Label(face, "Gain", Placement.Pinned(BottomLeft, new Vector2(20f, 36f), new Vector2(262f, 26f)), string.Empty,
+                ScreenStyle.Text(22f, MetaScreen.GainColor, TextAlignment.Left)),
+            pips = Widget.Pips(face, "Pips", Placement.Pinned(BottomLeft, new Vector2(20f, 10f), new Vector2(250f, 20f)),
                 MetaProgressionConfig.PipsPerLevel, ScreenStyle.BarFill, MetaScreen.EmptyPipColor, gap: 8f, cornerRadius: 6f),
         };
         card.pipColor = ScreenStyle.BarFill;

@@ -29,8 +29,10 @@ public static class PauseOverlayBuilder
         var caption = LabelStyle.Outlined(34f) with { MinSize = 18f };
         control.resumeButton = Widget.Button(overlay, "RESUME", Placement.Between(new Vector2(0.2f, 0.4f), new Vector2(0.8f, 0.47f)),
             "RESUME", new ButtonStyle(ResumeFace, caption, 18f)).Button;
-        control.menuButton = Widget.Button(overlay, "MENU", Placement.Between(new Vector2(0.2f, 0.3f), new Vector2(0.8f, 0.37f)),
-            "MENU", new ButtonStyle(MenuFace, caption, 18f)).Button;
+        var menu = Widget.Button(overlay, "MENU", Placement.Between(new Vector2(0.2f, 0.3f), new Vector2(0.8f, 0.37f)),
+            PauseControl.MenuText, new ButtonStyle(MenuFace, caption, 18f));
+        control.menuButton = menu.Button;
+        control.menuCaption = menu.Caption;
         control.overlay = overlay;
         overlay.SetActive(false);
         return control;

@@ -1,8 +1,11 @@
+using System.Numerics;
+using Valdry.Army;
 using Valdry.Combat;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Scene.Templates;
 using Valdry.Scenery;
 using Valdry.Tuning;
 using Valdry.UI;
@@ -26,8 +29,9 @@ public static class RunAssembly
     public static AssembledRun Build(GameScene scene, RunOptions? options = null)
     {
         options ??= RunOptions.Course;
-        var settings = new RunSettings();
-        var assets = SceneAssets.Build(scene);
+        var tuning = options.Tuning;
+        var settings = tuning.Run;
+        var assets = SceneAssets.Build(scene, tuning);
 
         var cameraObject = scene.CreateObject(CameraName);
         cameraObject.Transform.LocalPosition = options.CameraPosition;
@@ -39,8 +43,10 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets) : null;
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning) : null;
+        var levels = options.Levels;
+        var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
+        var levelTwo = options.WithCourse && rushRow is not null ? LevelTwoRush.Build(scene, assets, rushRow.Gameplay(tuning)) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -52,7 +58,7 @@ public static class RunAssembly
 
         var canvas = Widget.Canvas(scene, CanvasName);
         // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen) : null;
+        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen, levels.Count) : null;
         var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
         var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
         RunnerCamera? follow = null;
@@ -66,28 +72,47 @@ public static class RunAssembly
 
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
+        director.metaConfig = tuning.Economy;
         director.startingWeapon = assets.Rifle;
         director.army = army;
         director.motor = motor;
         director.combat = combat;
         director.enemies = enemies?.Field;
-        director.levelOneTheme = enemies?.LevelOneTheme;
-        director.levelTwoTheme = enemies?.LevelTwoTheme;
+        director.levels = levels.Select(row => new RunLevel
+        {
+            // The first row of a mode plays its course's own tuning; later ones bring theirs.
+            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(tuning),
+            Theme = enemies is null ? null : row.Theme(enemies),
+            StartingWeapon = row.StartingWeapon(assets, settings),
+            Modifiers = row.Modifiers,
+        }).ToArray();
         director.course = course?.Course;
         director.effects = effects;
         director.obstacles = course?.Obstacles;
         director.bonusLane = course?.Lane;
         director.laneDivider = bridge?.divider;
-        director.secondLevel = levelTwo?.Gameplay;
         director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
         director.hud = hud;
         director.metaScreen = meta;
         director.followCamera = follow;
         follow?.runState = director;
+        enemies?.Entrance.run = director;
+        if (hud is not null)
+        {
+            var lesson = HudBuilder.BuildFirstRunHint(hud);
+            lesson.game = director;
+            lesson.laneRings = LaneRings(scene);
+        }
+
+        if (enemies is not null)
+        {
+            enemies.Field.Killed += effects.Puff;
+        }
         pause?.Bind(director);
         return new AssembledRun
         {
+            Tuning = tuning,
             Settings = settings,
             Assets = assets,
             Camera = camera,
@@ -106,6 +131,22 @@ public static class RunAssembly
             Pause = pause,
             FollowCamera = follow,
             Director = director,
+            Levels = levels,
         };
+    }
+
+    // Down the bonus lane ahead of the squad, toward the gates: the first run's pointer to where they are.
+    private static SpriteRenderer[] LaneRings(GameScene scene)
+    {
+        var rings = new SpriteRenderer[3];
+        var root = scene.CreateObject("First run lane rings");
+        for (var i = 0; i < rings.Length; i++)
+        {
+            rings[i] = SceneBlocks.Ground(scene, "Ring " + (i + 1), root, new Vector3(LaneLayout.BonusX, 0.04f, 5f + 5f * i), SpriteShape.Ring, 2.2f,
+                ScreenStyle.Gold);
+            rings[i].SceneObject.SetActive(false);
+        }
+
+        return rings;
     }
 }

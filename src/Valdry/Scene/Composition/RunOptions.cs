@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;
 
@@ -15,6 +16,12 @@ public sealed record RunOptions
     public static readonly RunOptions SquadOnly = new() { WithCourse = false };
 
     public bool WithCourse { get; init; } = true;
+
+    /// <summary>The levels the run offers, in order.</summary>
+    public IReadOnlyList<LevelRow> Levels { get; init; } = GameLevels.All;
+
+    /// <summary>The numbers the run plays by, kept for its whole life.</summary>
+    public GameTuning Tuning { get; init; } = GameTuning.Defaults;
 
     /// <summary>The HUD, the meta screen, the pause overlay and the follow camera, as the game has them.</summary>
     public bool WithScreens { get; init; }

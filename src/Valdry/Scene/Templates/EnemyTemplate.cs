@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Templates;
 
@@ -14,6 +15,11 @@ namespace Valdry.Scene.Templates;
 public static class EnemyTemplate
 {
     public const string HealthLabelName = "Health text";
+    public const string RigName = "Rig";
+
+    /// <summary>The armour a boss puts on from its second, third and fourth arrival: each one reads as the
+    /// strongest yet.</summary>
+    public static readonly string[] BossArmourNames = ["Armour 2", "Armour 3", "Armour 4"];
 
     private static readonly Color EyeColor = new(1f, 0.86f, 0.2f);
     private static readonly Color ToothColor = new(0.96f, 0.93f, 0.82f);
@@ -22,6 +28,7 @@ public static class EnemyTemplate
     /// <summary>Builds a hidden template under <paramref name="parent"/>; clone it with Instantiate.</summary>
     public static EnemyMelee Build(GameScene scene, SceneObject? parent, EnemyArchetypeConfig config, Material skin, bool horned, string name)
     {
+        var boss = config.IsBoss;
         var eyes = Material.Unlit("Enemy eyes", EyeColor);
         var teeth = new Material("Enemy teeth", ToothColor);
         var horn = new Material("Enemy horns", HornColor);
@@ -34,7 +41,7 @@ public static class EnemyTemplate
         SceneBlocks.Shadow(scene, root, horned ? 1.9f : 2f);
 
         // The rig carries the silhouette: the pose driver moves and turns it but never scales it.
-        var rig = Joint(scene, "Rig", root, Vector3.Zero);
+        var rig = Joint(scene, RigName, root, Vector3.Zero);
         rig.Transform.LocalScale = horned ? new Vector3(1.2f, 1.05f, 1.15f) : new Vector3(1.3f, 0.78f, 1.25f);
         var pelvis = Joint(scene, "Pelvis", rig, new Vector3(0f, SoldierPoseDriver.PelvisHeight, 0f));
         Skin(scene, parts, "Hips", pelvis, new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.24f, 0.32f), skin);
@@ -67,7 +74,21 @@ public static class EnemyTemplate
         var (shoulderL, elbowL) = Arm(scene, parts, spine, "L", -1f, skin, horned);
         var (shoulderR, elbowR) = Arm(scene, parts, spine, "R", 1f, skin, horned);
 
-        var label = SceneBlocks.Label(scene, HealthLabelName, root, new Vector3(0f, horned ? 2.55f : 2.1f, 0f), 0.55f);
+        if (boss)
+        {
+            BossArmour(scene, spine, neck, horn, eyes);
+        }
+
+        // A wave of standard enemies would be a column of equal numbers: only the heavy ones tell their health,
+        // the boss's the largest on the screen.
+        TextLabel? label = null;
+        if (horned)
+        {
+            label = SceneBlocks.Label(scene, HealthLabelName, root, new Vector3(0f, boss ? 2.9f : 2.55f, 0f), boss ? 0.8f : 0.5f);
+            label.stepAside = true;
+            label.priority = boss ? 2 : 1;
+            label.minScreenHeight = boss ? 56f : 26f;
+        }
 
         var (body, _) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
             .Animate(root);
@@ -78,6 +99,39 @@ public static class EnemyTemplate
         melee.healthLabel = label;
         melee.modelRenderers = parts;
         return melee;
+    }
+
+    private static void BossArmour(GameScene scene, SceneObject spine, SceneObject neck, Material plate, Material glow)
+    {
+        var pauldrons = Joint(scene, BossArmourNames[0], spine, Vector3.Zero);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Part(scene, "Pauldron", pauldrons, PrimitiveMesh.Cube, new Vector3(0.46f * side, 0.6f, -0.02f), new Vector3(0.3f, 0.16f, 0.4f), plate);
+            Part(scene, "Pauldron spike", pauldrons, PrimitiveMesh.Cone, new Vector3(0.5f * side, 0.8f, -0.02f), new Vector3(0.12f, 0.3f, 0.12f), plate,
+                Roll(-20f * side));
+        }
+
+        var ridge = Joint(scene, BossArmourNames[1], spine, Vector3.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            Part(scene, "Ridge spike", ridge, PrimitiveMesh.Cone, new Vector3(0f, 0.12f + 0.2f * i, -0.3f), new Vector3(0.14f, 0.34f, 0.14f), plate,
+                Pitch(-75f));
+        }
+
+        Part(scene, "Chest plate", ridge, PrimitiveMesh.Cube, new Vector3(0f, 0.36f, 0.22f), new Vector3(0.5f, 0.3f, 0.06f), plate);
+
+        var crown = Joint(scene, BossArmourNames[2], neck, Vector3.Zero);
+        for (var i = 0; i < 5; i++)
+        {
+            var angle = (i - 2) * 24f;
+            Part(scene, "Crown spike", crown, PrimitiveMesh.Cone, new Vector3((i - 2) * 0.1f, 0.4f, 0.12f - MathF.Abs(i - 2) * 0.05f),
+                new Vector3(0.08f, 0.26f, 0.08f), plate, Roll(-angle));
+        }
+
+        Part(scene, "Core", crown, PrimitiveMesh.Cube, new Vector3(0f, 0.15f, 0.26f), new Vector3(0.12f, 0.12f, 0.04f), glow);
+        pauldrons.SetActive(false);
+        ridge.SetActive(false);
+        crown.SetActive(false);
     }
 
     private static (SceneObject hip, SceneObject knee) Leg(GameScene scene, List<Renderer> parts, SceneObject pelvis, string side, float sign, Material skin)

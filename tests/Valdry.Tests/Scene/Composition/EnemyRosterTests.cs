@@ -37,7 +37,7 @@ public sealed class EnemyRosterTests
     public void BodiesOfOneWaveDoNotStrideInLockstep()
     {
         var scene = new EnemyScene(standard: 12, miniBosses: 0);
-        scene.Settings.waves = [EnemyScene.Wave(0f, 12)];
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 12)] });
         scene.StartArmy(1);
         scene.Field.ResetEnemies();
         for (var frame = 0; frame < 20; frame++)
@@ -53,31 +53,35 @@ public sealed class EnemyRosterTests
     }
 
     [Fact]
-    public void TheHealthNumberFollowsTheBodyAndGoesWithIt()
+    public void OnlyTheHeavyEnemiesShowAHealthNumberThatFollowsTheBodyAndGoesWithIt()
     {
-        var scene = new EnemyScene(standard: 1, miniBosses: 0);
+        var scene = new EnemyScene(standard: 1, miniBosses: 1);
         scene.Field.ResetEnemies();
-        var melee = scene.Place(0, new Vector3(0f, 0f, 10f));
+
+        // A wave of equal numbers tells the player nothing: standard enemies carry none.
+        Assert.Null(scene.Field.entries[0].melee!.healthLabel);
+        var melee = scene.Place(1, new Vector3(0f, 0f, 10f));
         var label = melee.healthLabel!;
+        var full = (int)MathF.Ceiling(scene.Body(1).Health);
         scene.Field.Tick(scene.Army, 0f, false);
-        Assert.Equal("48", label.Text);
+        Assert.Equal(full.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         Assert.True(label.SceneObject.ActiveInHierarchy);
 
-        scene.Field.DamageTarget(scene.Body(0), 0.4f, 0.1f);
+        scene.Field.DamageTarget(scene.Body(1), 0.4f, 0.1f);
         var writes = label.TextWrites;
         scene.Field.Tick(scene.Army, 0.1f, false);
-        Assert.Equal("48", label.Text);
+        Assert.Equal(full.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         Assert.Equal(writes, label.TextWrites);
-        scene.Field.DamageTarget(scene.Body(0), 10f, 0.2f);
+        scene.Field.DamageTarget(scene.Body(1), 10f, 0.2f);
         scene.Field.Tick(scene.Army, 0.2f, false);
-        Assert.Equal("38", label.Text);
+        Assert.Equal((full - 10).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
 
-        scene.Field.DamageTarget(scene.Body(0), 100f, 0.3f);
+        scene.Field.DamageTarget(scene.Body(1), 100_000f, 0.3f);
         scene.Field.Tick(scene.Army, 0.3f, false);
         Assert.False(label.SceneObject.ActiveSelf);
-        Assert.True(scene.Body(0).SceneObject.ActiveSelf);
+        Assert.True(scene.Body(1).SceneObject.ActiveSelf);
         scene.Field.Tick(scene.Army, 0.3f + melee.config.deathDuration, false);
-        Assert.False(scene.Body(0).SceneObject.ActiveSelf);
+        Assert.False(scene.Body(1).SceneObject.ActiveSelf);
     }
 
     [Fact]

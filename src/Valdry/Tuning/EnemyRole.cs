@@ -1,4 +1,4 @@
-namespace Valdry.Enemies;
+namespace Valdry.Tuning;
 
 /// <summary>What kind of enemy a body is.</summary>
 public enum EnemyRole

@@ -1,22 +1,22 @@
 using Valdry.Platform;
 
-namespace Valdry.Enemies;
+namespace Valdry.Tuning;
 
 /// <summary>Look and multipliers shared by every enemy of one field.</summary>
-public sealed class EnemyLevelTheme : ISharedAsset
+public sealed record EnemyLevelTheme : ISharedAsset
 {
-    public EnemyColorTier tier = EnemyColorTier.Red;
+    public EnemyColorTier tier { get; init; } = EnemyColorTier.Red;
 
     /// <summary>Worn by mini-bosses and the boss.</summary>
-    public Material? impMaterial;
+    public Material? impMaterial { get; init; }
 
     /// <summary>Worn by standard enemies.</summary>
-    public Material? puglinMaterial;
+    public Material? puglinMaterial { get; init; }
 
-    public float healthMultiplier = 1f;
-    public float damageMultiplier = 1f;
-    public float speedMultiplier = 1f;
-    public float cooldownMultiplier = 1f;
+    public float healthMultiplier { get; init; } = 1f;
+    public float damageMultiplier { get; init; } = 1f;
+    public float speedMultiplier { get; init; } = 1f;
+    public float cooldownMultiplier { get; init; } = 1f;
 
     public int LevelNumber => (int)tier + 1;
 

@@ -1,4 +1,4 @@
-namespace Valdry.Enemies;
+namespace Valdry.Tuning;
 
 /// <summary>Colour tier of an enemy theme; also the level the theme stands for (tier + 1).</summary>
 public enum EnemyColorTier
