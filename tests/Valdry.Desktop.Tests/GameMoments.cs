@@ -60,10 +60,15 @@ public static class GameMoments
                 Assert.Equal(RunState.Boss, director.State);
                 break;
             case Moment.Victory:
+                director.Restart();
+                host.RunFrames(60 * 4);
+                director.Finish(true);
+                host.RunFrames(90);
+                break;
             case Moment.Defeat:
                 director.Restart();
                 host.RunFrames(60 * 4);
-                director.Finish(moment == Moment.Victory);
+                game.Run.Army.Player!.TakeDamage(1_000_000f, director.Elapsed);
                 host.RunFrames(90);
                 break;
         }

@@ -45,6 +45,12 @@ internal sealed class SessionTape
                 return null;
             }
 
+            if (GameReplay.TuningMismatch(recording, start.Assembly.Tuning) is { } mismatch)
+            {
+                error.WriteLine($"valdry: cannot replay {replayPath}: {mismatch}.");
+                return null;
+            }
+
             var (replayScene, entry, replayer) = GameReplay.OpenReplay(recording, start, measurer);
             return (replayScene, entry, new SessionTape(null, replayer, replayPath));
         }

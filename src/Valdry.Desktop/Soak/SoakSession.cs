@@ -26,13 +26,13 @@ internal sealed class SoakSession : IDisposable
     private string? storeTrouble;
     private int frame;
 
-    public SoakSession(string settingsFile, string persistentDataPath)
+    public SoakSession(string settingsFile, string persistentDataPath, GameTuning tuning)
     {
         this.settingsFile = settingsFile;
         store = new BackgroundSettingsStore(new FileSettingsStore(settingsFile, message => storeTrouble ??= message));
         var scene = new GameScene(store, persistentDataPath);
         host = new FrameDriver(scene);
-        run = RunEntry.Open(scene, new RunStart());
+        run = RunEntry.Open(scene, new RunStart { Assembly = RunOptions.Game with { Tuning = tuning } });
         host.RunFrame();
         audit = new FrameAudit(scene, run);
     }

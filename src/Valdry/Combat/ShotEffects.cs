@@ -52,6 +52,13 @@ public sealed class ShotEffects : Component
     /// <summary>Pooled effects; at least 1.</summary>
     public int capacity = 48;
 
+    /// <summary>Sparks thrown where a shot strikes, in the shot's colour, and the puff a kill leaves; both
+    /// emitters keep a fixed ring of particles, so nothing is made during a run.</summary>
+    public ParticleEmitter? sparks;
+    public ParticleEmitter? puffs;
+    public int sparksPerHit = 4;
+    public int puffParticles = 10;
+
     private readonly Material[] tints = new Material[TintCapacity];
     private readonly Color[] tintColors = new Color[TintCapacity];
     private int tintCount;
@@ -257,11 +264,29 @@ public sealed class ShotEffects : Component
 
         var impact = impacts[slot];
         var struck = arrived && hits[slot];
+        if (struck && !impact.Enabled && sparks is not null)
+        {
+            sparks.Transform.Position = endpoints[slot];
+            sparks.Emit(sparksPerHit, colour);
+        }
+
         impact.Enabled = struck;
         if (struck)
         {
             UniformScale.Write(impact.Transform, ImpactEndScale + ImpactShrink * fade);
         }
+    }
+
+    /// <summary>A puff of dust where an enemy fell (the enemy field's kill, which it reports a little above the body).</summary>
+    public void Puff(Vector3 position, float now)
+    {
+        if (puffs is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        puffs.Transform.Position = position - new Vector3(0f, 0.35f, 0f);
+        puffs.Emit(puffParticles);
     }
 
     private void Hide(int slot)

@@ -35,15 +35,14 @@ public sealed class GameDirector : Component, IGameSession
     public MetaProgressionConfig metaConfig = new();
     public IMetaScreen? metaScreen;
     public BonusLane? bonusLane;
-    public LevelGameplay? secondLevel;
     public ArmyGateRush? armyGateRush;
+
+    /// <summary>The levels, in order: level N is <c>levels[N - 1]</c>.</summary>
+    public RunLevel[] levels = [];
 
     /// <summary>Who steers in a player's place; null leaves the steering to the player's devices.</summary>
     public IRunPilot? pilot;
 
-    /// <summary>The enemies' look and multipliers in each level.</summary>
-    public EnemyLevelTheme? levelOneTheme;
-    public EnemyLevelTheme? levelTwoTheme;
     public SceneObject? laneDivider;
 
     /// <summary>The distance the run has travelled, for the scenery of both levels.</summary>
@@ -76,9 +75,17 @@ public sealed class GameDirector : Component, IGameSession
 
     public int LastVictoryReward { get; private set; }
 
+    public int Kills { get; private set; }
+
     public int Victories { get; private set; }
 
-    public bool IsArmyGateRush => SelectedLevel == 2 && secondLevel is { mode: LevelGameplayMode.ArmyGateRush };
+    /// <summary>The selected level's row; null when the table has none for it.</summary>
+    public RunLevel? Level => SelectedLevel >= 1 && SelectedLevel <= levels.Length ? levels[SelectedLevel - 1] : null;
+
+    public bool IsArmyGateRush => Level?.Gameplay is { mode: LevelGameplayMode.ArmyGateRush };
+
+    /// <summary>How many levels the record may unlock: the table's, or the game's two without one.</summary>
+    private int LevelCount => levels.Length > 0 ? levels.Length : MetaProgression.DefaultLevels;
 
     public GateCourse? ActiveCourse => IsArmyGateRush ? armyGateRush?.course : course;
 
@@ -109,7 +116,7 @@ public sealed class GameDirector : Component, IGameSession
         }
 
         Scene.Time.TargetFrameRate = 60;
-        Progression = new MetaProgression(metaConfig, new PrefsProgressionStore(Scene.Settings, PrefsProgressionStore.Key));
+        Progression = new MetaProgression(metaConfig, new PrefsProgressionStore(Scene.Settings, PrefsProgressionStore.Key), LevelCount);
         if (enemies is not null)
         {
             enemies.Defeated += RewardDefeat;
@@ -145,10 +152,12 @@ public sealed class GameDirector : Component, IGameSession
         }
 
         var rush = IsArmyGateRush;
+        var level = Level;
         State = RunState.Running;
         Elapsed = 0f;
         ProgressionElapsed = 0f;
         CompletedBosses = 0;
+        Kills = 0;
         victoryScreenAt = float.PositiveInfinity;
         rewardGranted = false;
         LastVictoryReward = 0;
@@ -160,10 +169,12 @@ public sealed class GameDirector : Component, IGameSession
         motor?.ResetMotor();
         if (army is not null)
         {
-            army.ResetArmy(!rush && settings.levelOneStartingWeapon is { } levelOne ? levelOne : startingWeapon, 0f);
+            army.ResetArmy(level?.StartingWeapon ?? startingWeapon, 0f);
             if (Progression is not null)
             {
-                army.ApplyPermanent(rush ? Progression.CombatModifiers : settings.LevelOneCombatModifiers(Progression.Data));
+                army.ApplyPermanent(level?.Modifiers == LevelModifiers.Economy
+                    ? Progression.CombatModifiers
+                    : settings.LevelOneCombatModifiers(Progression.Data));
             }
 
             army.FullWidthFormation = rush;
@@ -179,8 +190,8 @@ public sealed class GameDirector : Component, IGameSession
         armyGateRush?.SceneObject.SetActive(rush);
         if (enemies is not null)
         {
-            enemies.gameplay = rush ? secondLevel : null;
-            enemies.theme = (rush ? levelTwoTheme : levelOneTheme) ?? enemies.theme;
+            enemies.gameplay = rush ? level!.Gameplay : null;
+            enemies.theme = level?.Theme ?? enemies.theme;
         }
 
         if (combat is not null)
@@ -196,9 +207,11 @@ public sealed class GameDirector : Component, IGameSession
         combat?.ResetCombat();
         effects?.Clear();
         obstacles?.ResetField();
-        if (rush)
+        if (rush && armyGateRush is not null)
         {
-            armyGateRush?.ResetRush();
+            // Levels of the same mode share the rows, each with its own tuning.
+            armyGateRush.gameplay = level!.Gameplay!;
+            armyGateRush.ResetRush();
         }
 
         followCamera?.Snap();
@@ -241,7 +254,7 @@ public sealed class GameDirector : Component, IGameSession
     /// <summary>Runs on a store of the caller's own, dropping the old service.</summary>
     public void SetProgressionStore(IProgressionStore store)
     {
-        Progression = new MetaProgression(metaConfig, store);
+        Progression = new MetaProgression(metaConfig, store, LevelCount);
         metaScreen?.Bind(this, Progression);
         SelectedLevel = Progression.Data.selectedLevel;
         if (State == RunState.Meta)
@@ -641,7 +654,9 @@ public sealed class GameDirector : Component, IGameSession
 
     private void ShowDeathCoin(Vector3 position, float now)
     {
+        Kills++;
         effects?.Coins?.Emit(position, now);
+        Scene.Audio.Play(AudioCue.Kill);
         Scene.Audio.Play(AudioCue.Coin);
     }
 

@@ -20,6 +20,9 @@ public interface IGameSession : IRunStateSource
 
     int Coins { get; }
 
+    /// <summary>Enemies the squad killed in this run.</summary>
+    int Kills { get; }
+
     int Gems { get; }
 
     int LastVictoryReward { get; }

@@ -61,6 +61,10 @@ public sealed class RunRecording
             json.WriteNumber("seed", Header.Seed);
             json.WriteBoolean("play", Header.Play);
             json.WriteString("progression", Header.Progression);
+            if (Header.Tuning is { } tuning)
+            {
+                json.WriteString("tuning", tuning);
+            }
         });
         var frame = 0;
         var nextSync = 0;
@@ -243,7 +247,8 @@ public sealed class RunRecording
         }
 
         return new ReplayHeader(level, root.GetProperty("seed").GetInt32(),
-            root.GetProperty("play").GetBoolean(), root.GetProperty("progression").GetString() ?? string.Empty);
+            root.GetProperty("play").GetBoolean(), root.GetProperty("progression").GetString() ?? string.Empty,
+            root.TryGetProperty("tuning", out var tuning) ? tuning.GetString() : null);
     }
 
     private static void WriteFrames(Utf8JsonWriter json, ReplayFrames frames)

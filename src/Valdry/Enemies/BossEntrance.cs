@@ -38,7 +38,7 @@ public sealed class BossEntrance : Component
     public int Number { get; private set; }
 
     /// <summary>How much taller the <paramref name="number"/>th boss stands than its body was built: the first already towers over a gate row.</summary>
-    public static float Size(int number) => 1.3f + 0.2f * (Math.Clamp(number, 1, 4) - 1);
+    public static float Size(int number) => 1.4f + 0.2f * (Math.Clamp(number, 1, 4) - 1);
 
     protected internal override void LateUpdate()
     {

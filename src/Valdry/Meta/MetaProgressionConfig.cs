@@ -16,9 +16,13 @@ public sealed record MetaProgressionConfig : ISharedAsset
     private const int MinimumRevenueBaseCost = 200;
     private const int MinimumBaseCost = 100;
 
+    [AllowedRange(2, 10001)]
     public int maxLevel { get; init; } = 101;
+    [AllowedRange(1, 10000)]
     public int damageBasisPointsPerPip { get; init; } = 20;
+    [AllowedRange(1, 10000)]
     public int fireRateBasisPointsPerPip { get; init; } = 40;
+    [AllowedRange(1, 10000)]
     public int revenueBasisPointsPerPip { get; init; } = 1000;
     public int damageBaseCost { get; init; } = 100;
     public int fireRateBaseCost { get; init; } = 100;

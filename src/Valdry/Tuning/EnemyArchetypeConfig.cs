@@ -27,11 +27,14 @@ public sealed record EnemyArchetypeConfig : ISharedAsset
     public float attackCooldown { get; init; } = 1.1f;
 
     /// <summary>The attack animation plays at 1 / this speed.</summary>
+    [AllowedRange(0.01, 60)]
     public float attackDuration { get; init; } = 0.7f;
 
     /// <summary>Fraction of the attack after which the hit lands.</summary>
+    [AllowedRange(0, 1)]
     public float impactNormalizedTime { get; init; } = 0.42f;
 
+    [AllowedRange(0.01, 100)]
     public float scale { get; init; } = 0.72f;
 
     /// <summary>Body half-width: how wide the enemy is for the squad's fire, in movement and at the divider.</summary>
@@ -40,12 +43,14 @@ public sealed record EnemyArchetypeConfig : ISharedAsset
     /// <summary>Sideways half-width of the area one impact covers.</summary>
     public float areaHalfWidth { get; init; } = 0.45f;
 
+    [AllowedRange(1, 64)]
     public int maxVictims { get; init; } = 1;
 
     /// <summary>Seconds the death pose stays before the body is recycled.</summary>
     public float deathDuration { get; init; } = 1.1f;
 
     /// <summary>Coins for a kill; negative means the role's default.</summary>
+    [AllowedRange(-1, 1000000)]
     public int coinReward { get; init; } = -1;
 
     public int CoinReward => coinReward >= 0

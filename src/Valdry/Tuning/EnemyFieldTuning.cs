@@ -1,3 +1,5 @@
+using Valdry.Platform;
+
 namespace Valdry.Tuning;
 
 /// <summary>The enemy field's own numbers: how often it tries to spawn, how waves sit on the track, and how level
@@ -5,6 +7,7 @@ namespace Valdry.Tuning;
 public sealed record EnemyFieldTuning
 {
     /// <summary>Seconds between two tries at spawning the pending wave.</summary>
+    [AllowedRange(0.01, 60)]
     public float spawnAttemptInterval { get; init; } = 0.2f;
 
     /// <summary>Room kept between a wave and the track's edges or the lane divider.</summary>
@@ -26,6 +29,7 @@ public sealed record EnemyFieldTuning
     /// <summary>A cohort's health multiplier runs from first / last at the run's start to 1 at its end.</summary>
     public float rushHealthLevelFirst { get; init; } = 4f;
 
+    [AllowedRange(0.01, 1000000)]
     public float rushHealthLevelLast { get; init; } = 32f;
 
     /// <summary>A cohort's speed multiplier runs from 1 at the run's start to this at its end.</summary>

@@ -20,10 +20,15 @@ public sealed record RunSettings : ISharedAsset
     private const float WaveWidth = 5.3f;
 
     public float forwardSpeed { get; init; } = 3.2f;
+    [AllowedRange(1, 50)]
     public float trackHalfWidth { get; init; } = 5.2f;
+    [AllowedRange(0.1, 1000)]
     public float dragWorldWidth { get; init; } = 13f;
+    [AllowedRange(0.01, 60)]
     public float horizontalCrossingSeconds { get; init; } = 1.2f;
+    [AllowedRange(1, 64)]
     public int maxSoldiers { get; init; } = 64;
+    [AllowedRange(0.01, 1000000)]
     public float greenHealth { get; init; } = 90f;
     public float arenaStopZ { get; init; } = 154f;
     public float bossZ { get; init; } = 168f;
@@ -46,6 +51,7 @@ public sealed record RunSettings : ISharedAsset
     public float initialWaveSpawnZ { get; init; } = 60f;
     public float minimumEnemySpacing { get; init; } = 1.35f;
     public ImmutableArray<WaveDefinition> waves { get; init; } = [.. DefaultWaves()];
+    [AllowedRange(1, 1000)]
     public ImmutableArray<BossDifficulty> bossDifficulty { get; init; } = [.. DefaultBossDifficulty()];
     public ImmutableArray<float> tireHealth { get; init; } = [.. DefaultTireHealth()];
     public float tireSpacing { get; init; } = 12f;
@@ -65,6 +71,7 @@ public sealed record RunSettings : ISharedAsset
         [new(0f, 4f), new(0.12f, 8f), new(0.3f, 16f), new(0.6f, 24f), new(1f, 32f)];
 
     public ImmutableArray<ProgressValue> tireHealthCurve { get; init; } = [.. DefaultTireCurve()];
+    [AllowedRange(1, 1000)]
     public ImmutableArray<TireStage> tireStages { get; init; } = [.. DefaultTireStages()];
 
     /// <summary>Run progress in [0, 1] after <paramref name="elapsed"/> progression seconds.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Core;
 using Valdry.Platform;
 using Valdry.Presentation;
+using Valdry.Tuning;
 using Valdry.Widgets;
 
 namespace Valdry.UI;
@@ -24,6 +25,10 @@ public sealed class GameHUD : Component, IRunHud
     private const float WeaponPulseSeconds = 0.3f;
     private const float ToastPulseSeconds = 0.28f;
     private const float EndPulseSeconds = 0.35f;
+    private const float BannerSeconds = 2.2f;
+    private const float BannerPulseSeconds = 0.4f;
+
+    private static readonly string[] BossTitles = ["BOSS 1", "BOSS 2", "BOSS 3", "BOSS 4"];
 
     // Room for the balance to grow during a run before its text has to be formatted on the spot.
     private const int WalletHeadroom = 20000;
@@ -43,6 +48,14 @@ public sealed class GameHUD : Component, IRunHud
     public Text? buttonLabel;
     public Text? walletLabel;
     public Text? gemsLabel;
+
+    /// <summary>Under the end panel's texts: how long the run lasted, its kills, the coins it earned, how far it
+    /// went and, lost, what ended it.</summary>
+    public Text? endFacts;
+
+    /// <summary>"BOSS 2" across the sky for a moment as each boss walks in; not a health bar.</summary>
+    public SceneObject? bossBanner;
+    public Text? bossBannerLabel;
 
     /// <summary>The run's progress, filled from the left.</summary>
     public ProgressBar? progressFill;
@@ -84,6 +97,10 @@ public sealed class GameHUD : Component, IRunHud
     private int lastProgress = -1;
     private int lastCoins = -1;
     private int lastGems = -1;
+    private int coinsAtStart;
+    private int bannerBoss;
+    private float bannerUntil;
+    private float bannerPulseUntil;
 
     static GameHUD() => Percentages.Reserve(0, 100);
 
@@ -141,6 +158,7 @@ public sealed class GameHUD : Component, IRunHud
         lastWeaponName = null;
         lastCoins = -1;
         lastGems = -1;
+        coinsAtStart = game?.Coins ?? 0;
         ReserveWallet();
         RefreshWallet();
 
@@ -159,6 +177,9 @@ public sealed class GameHUD : Component, IRunHud
         weaponPulseUntil = 0f;
         toastPulseUntil = 0f;
         endPulseUntil = 0f;
+        bannerBoss = 0;
+        bannerPulseUntil = 0f;
+        bossBanner?.SetActive(false);
         UniformScale.Write(weaponLabel?.SceneObject, 1f);
         UniformScale.Write(toastContainer, 1f);
         UniformScale.Write(bossPanel, 1f);
@@ -229,6 +250,7 @@ public sealed class GameHUD : Component, IRunHud
             }
 
             var now = RunClock;
+            RefreshBanner(now);
             if (now >= toastUntil)
             {
                 if (toastLabel is not null)
@@ -279,6 +301,7 @@ public sealed class GameHUD : Component, IRunHud
     {
         endPanel?.SetActive(true);
         bossPanel?.SetActive(false);
+        bossBanner?.SetActive(false);
         toastContainer?.SetActive(false);
         hintContainer?.SetActive(false);
 
@@ -310,8 +333,35 @@ public sealed class GameHUD : Component, IRunHud
             resultButtonImage.color = won ? continueButtonColor : retryButtonColor;
         }
 
+        if (endFacts is not null && game is not null)
+        {
+            endFacts.Value = RunFacts(game.Elapsed, game.Kills, game.Coins - coinsAtStart, game.Progress, won ? null : DefeatCause(game));
+        }
+
         endPulseUntil = RealNow + EndPulseSeconds;
         RefreshWallet();
+    }
+
+    /// <summary>"2:41 • 128 KILLS • +530 COINS • 75%", and on a second line what ended a lost run.</summary>
+    public static string RunFacts(float seconds, int kills, int coins, float progress, string? cause)
+    {
+        var whole = (int)MathF.Max(seconds, 0f);
+        var percent = (int)MathF.Round(Math.Clamp(float.IsNaN(progress) ? 0f : progress, 0f, 1f) * 100f, MidpointRounding.ToEven);
+        var facts = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{whole / 60}:{whole % 60:00} • {kills} {(kills == 1 ? "KILL" : "KILLS")} • +{Math.Max(coins, 0)} COINS • {percent}%");
+        return cause is null ? facts : facts + "\n" + cause;
+    }
+
+    /// <summary>What ended a lost run: the player's own soldier, the whole squad, or either at a boss.</summary>
+    public static string DefeatCause(IGameSession session)
+    {
+        var army = session.Army;
+        var what = army is { Count: > 0 } && !army.PlayerAlive ? "YOUR SOLDIER FELL" : "NO SOLDIER LEFT";
+        // The run's progress stands still at a boss's checkpoint for the whole fight.
+        var boss = session.CompletedBosses + 1;
+        return session.Progress * 4f >= boss - 1e-4f && boss <= 4
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{what} • BOSS {boss}")
+            : what;
     }
 
     protected internal override void LateUpdate() => Animate();
@@ -328,6 +378,27 @@ public sealed class GameHUD : Component, IRunHud
         UniformScale.Write(weaponLabel?.SceneObject, now < weaponPulseUntil ? Pulse(weaponPulseUntil - now, WeaponPulseSeconds, 0.13f) : 1f);
         UniformScale.Write(toastContainer, now < toastPulseUntil ? Pulse(toastPulseUntil - now, ToastPulseSeconds, 0.1f) : 1f);
         UniformScale.Write(endPopup, now < endPulseUntil ? Pulse(endPulseUntil - now, EndPulseSeconds, 0.09f) : 1f);
+        UniformScale.Write(bossBanner, now < bannerPulseUntil ? Pulse(bannerPulseUntil - now, BannerPulseSeconds, 0.25f) : 1f);
+    }
+
+    private void RefreshBanner(float now)
+    {
+        if (game!.State == RunState.Boss && game.CompletedBosses + 1 != bannerBoss && game.CompletedBosses < BossTitles.Length)
+        {
+            bannerBoss = game.CompletedBosses + 1;
+            bannerUntil = now + BannerSeconds;
+            bannerPulseUntil = RealNow + BannerPulseSeconds;
+            if (bossBannerLabel is not null)
+            {
+                bossBannerLabel.Value = BossTitles[bannerBoss - 1];
+            }
+
+            bossBanner?.SetActive(true);
+        }
+        else if (now >= bannerUntil && bossBanner is { ActiveSelf: true })
+        {
+            bossBanner.SetActive(false);
+        }
     }
 
     protected internal override void OnDestroy()

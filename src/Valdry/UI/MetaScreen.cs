@@ -16,10 +16,13 @@ public sealed class MetaScreen : Component, IMetaScreen
 {
     public const string UpgradeCaption = "AMÉLIORER";
     public const string MaxCaption = "MAX";
-    public const string LevelTwoUnlocked = "NIVEAU 2";
-    public const string LevelTwoLocked = "NIVEAU 2 • VERROUILLÉ";
+    public const string LockedSuffix = " • VERROUILLÉ";
 
     public static readonly Color EmptyPipColor = new(0.65f, 0.69f, 0.72f, 1f);
+    public static readonly Color GainColor = new(0.85f, 0.9f, 1f, 1f);
+
+    // How long a card's gain line shows the total after a purchase.
+    private const float BoughtSeconds = 1.6f;
 
     private static void Show(SceneObject? element, bool shown)
     {
@@ -30,6 +33,7 @@ public sealed class MetaScreen : Component, IMetaScreen
     }
 
     private static readonly NumberTexts LevelTitles = new("NIVEAU ", string.Empty);
+    private static readonly NumberTexts LockedLevels = new("NIVEAU ", LockedSuffix);
 
     public Button? playButton;
     public UpgradeCard[] cards = [];
@@ -37,16 +41,16 @@ public sealed class MetaScreen : Component, IMetaScreen
     public Button? closeSettingsButton;
     public SceneObject? settingsPanel;
     public Text? levelTitle;
-    public Text? levelTwoLabel;
-    public Button? levelOneButton;
-    public Button? levelTwoButton;
+    /// <summary>One button a level, in order, each with its caption.</summary>
+    public Button[] levelButtons = [];
+    public Text?[] levelCaptions = [];
 
-    /// <summary>The ring around the selected level's button (that button cannot be pressed, so it is drawn dim).</summary>
-    public SceneObject? levelOneMark;
-    public SceneObject? levelTwoMark;
+    /// <summary>The ring around each level's button, shown on the selected one (that button cannot be pressed, so it
+    /// is drawn dim).</summary>
+    public SceneObject?[] levelMarks = [];
 
-    /// <summary>Shown on the level-two button while it is locked.</summary>
-    public SceneObject? levelTwoLock;
+    /// <summary>The padlock on each level's button, shown while it is locked; none on the first.</summary>
+    public SceneObject?[] levelLocks = [];
 
     /// <summary>The play area behind the screen; <see cref="Bind"/> points it at the session and this screen.</summary>
     public StartRunGesture? startGesture;
@@ -85,8 +89,11 @@ public sealed class MetaScreen : Component, IMetaScreen
         }
 
         Replace(playButton, session.Restart);
-        Replace(levelOneButton, () => session.SelectLevel(1));
-        Replace(levelTwoButton, () => session.SelectLevel(2));
+        for (var i = 0; i < levelButtons.Length; i++)
+        {
+            var level = i + 1;
+            Replace(levelButtons[i], () => session.SelectLevel(level));
+        }
         Replace(settingsButton, () => settingsPanel?.SetActive(true));
         Replace(closeSettingsButton, () => settingsPanel?.SetActive(false));
         foreach (var card in cards)
@@ -94,6 +101,9 @@ public sealed class MetaScreen : Component, IMetaScreen
             Replace(card.button, () => Purchase(card));
         }
     }
+
+    /// <summary>A level button's caption: the level, and whether it is still locked.</summary>
+    public static string LevelCaption(int level, bool unlocked) => unlocked ? LevelTitles.Get(level) : LockedLevels.Get(level);
 
     public void Show()
     {
@@ -124,30 +134,25 @@ public sealed class MetaScreen : Component, IMetaScreen
         var data = progression.Data;
         var config = progression.Config;
         var selected = game.SelectedLevel;
-        var unlocked = data.highestUnlockedLevel > 1;
         if (levelTitle is not null)
         {
             levelTitle.Value = LevelTitles.Get(selected);
         }
 
-        if (levelOneButton is not null)
+        for (var i = 0; i < levelButtons.Length; i++)
         {
-            levelOneButton.interactable = selected != 1;
+            var level = i + 1;
+            var unlocked = level <= data.highestUnlockedLevel;
+            levelButtons[i].interactable = unlocked && selected != level;
+            if (i < levelCaptions.Length && levelCaptions[i] is { } caption)
+            {
+                caption.Value = LevelCaption(level, unlocked);
+            }
+
+            Show(i < levelMarks.Length ? levelMarks[i] : null, selected == level);
+            Show(i < levelLocks.Length ? levelLocks[i] : null, !unlocked);
         }
 
-        if (levelTwoButton is not null)
-        {
-            levelTwoButton.interactable = unlocked && selected != 2;
-        }
-
-        if (levelTwoLabel is not null)
-        {
-            levelTwoLabel.Value = unlocked ? LevelTwoUnlocked : LevelTwoLocked;
-        }
-
-        Show(levelOneMark, selected == 1);
-        Show(levelTwoMark, selected == 2);
-        Show(levelTwoLock, !unlocked);
 
         foreach (var card in cards)
         {
@@ -165,6 +170,7 @@ public sealed class MetaScreen : Component, IMetaScreen
 
         card.levelUp = progression.Data.Step(card.kind) == 0;
         card.pulseUntil = RealNow + (card.levelUp ? 0.45f : 0.25f);
+        card.boughtUntil = RealNow + BoughtSeconds;
         return true;
     }
 
@@ -186,8 +192,39 @@ public sealed class MetaScreen : Component, IMetaScreen
             }
 
             UniformScale.Write(card.root, scale);
+            if (card.gain is not null)
+            {
+                var bought = now < card.boughtUntil;
+                var text = bought ? card.totalGain : card.nextGain;
+                if (!string.Equals(card.gain.Value, text, StringComparison.Ordinal))
+                {
+                    card.gain.Value = text;
+                    card.gain.color = bought ? card.pipColor : GainColor;
+                }
+            }
         }
     }
+
+    /// <summary>What one more step of <paramref name="kind"/> adds, in French: "+0,2 % de dégâts".</summary>
+    public static string NextGainText(MetaProgressionConfig config, UpgradeKind kind, int steps) =>
+        steps >= config.MaxSteps
+            ? string.Concat("+", Percent(config.BonusPercent(kind, steps)), " % ", GainWords(kind), " : maximum")
+            : string.Concat("+", Percent(config.BonusPercent(kind, steps + 1) - config.BonusPercent(kind, steps)), " % ", GainWords(kind));
+
+    /// <summary>What the steps bought so far give: "total : +1,2 % de dégâts".</summary>
+    public static string TotalGainText(MetaProgressionConfig config, UpgradeKind kind, int steps) =>
+        string.Concat("total : +", Percent(config.BonusPercent(kind, steps)), " % ", GainWords(kind));
+
+    private static string GainWords(UpgradeKind kind) => kind switch
+    {
+        UpgradeKind.Damage => "de dégâts",
+        UpgradeKind.FireRate => "de cadence",
+        _ => "de revenus",
+    };
+
+    // French writes a decimal comma.
+    private static string Percent(double value) =>
+        value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture).Replace('.', ',');
 
     protected internal override void OnDestroy()
     {
@@ -239,6 +276,13 @@ public sealed class MetaScreen : Component, IMetaScreen
         if (card.button is not null)
         {
             card.button.interactable = open && progression!.CanPurchase(card.kind);
+        }
+
+        card.nextGain = NextGainText(config, card.kind, steps);
+        card.totalGain = TotalGainText(config, card.kind, steps);
+        if (card.gain is not null && !string.Equals(card.gain.Value, card.nextGain, StringComparison.Ordinal) && RealNow >= card.boughtUntil)
+        {
+            card.gain.Value = card.nextGain;
         }
     }
 

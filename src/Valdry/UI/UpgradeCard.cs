@@ -25,6 +25,16 @@ public sealed class UpgradeCard
 
     public Button? button;
 
+    /// <summary>One line of what a step gives: the next step's gain, and for a moment after a purchase the total
+    /// bought so far.</summary>
+    public Text? gain;
+
+    public string nextGain = string.Empty;
+    public string totalGain = string.Empty;
+
+    /// <summary>Real-time instant until which the gain line shows the total after a purchase.</summary>
+    public float boughtUntil;
+
     /// <summary>The steps bought of the current level.</summary>
     public PipRow? pips;
 

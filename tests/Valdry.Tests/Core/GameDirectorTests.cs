@@ -196,7 +196,7 @@ public sealed class GameDirectorTests
     [Fact]
     public void LevelTwoWithoutItsAssetsPlaysTheTireLaneSafely()
     {
-        director.secondLevel = null;
+        director.levels[1] = director.levels[1] with { Gameplay = null };
         director.armyGateRush = null;
         director.Progression!.CompleteLevel(1);
         Assert.True(director.SelectLevel(2));

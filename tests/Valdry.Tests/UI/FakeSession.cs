@@ -10,7 +10,9 @@ internal sealed class FakeSession : IGameSession
 {
     public RunState State { get; set; } = RunState.Running;
 
-    public int CompletedBosses => 0;
+    public int CompletedBosses { get; set; }
+
+    public int Kills { get; set; }
 
     public ArmyController? Army { get; set; }
 

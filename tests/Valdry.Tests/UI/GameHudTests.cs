@@ -125,6 +125,70 @@ public sealed class GameHudTests
         Assert.False(Hud.WeaponPulsing);
     }
 
+    [Fact]
+    public void EachBossIsAnnouncedOnceForAMomentAndNoBarIsShown()
+    {
+        Session.Elapsed = 64f;
+        Session.State = Valdry.Tuning.RunState.Boss;
+        Session.CompletedBosses = 1;
+        Hud.Refresh();
+        Assert.True(Hud.bossBanner!.ActiveInHierarchy);
+        Assert.Equal("BOSS 2", Hud.bossBannerLabel!.Value);
+        var writes = Hud.bossBannerLabel.TextWrites;
+
+        Session.Elapsed = 65f;
+        Hud.Refresh();
+        Assert.Equal(writes, Hud.bossBannerLabel.TextWrites);
+        Session.Elapsed = 66.3f;
+        Hud.Refresh();
+        Assert.False(Hud.bossBanner.ActiveSelf);
+        Assert.False(Hud.bossPanel is { ActiveSelf: true });
+
+        // Still the same fight: it does not come back.
+        Session.Elapsed = 70f;
+        Hud.Refresh();
+        Assert.False(Hud.bossBanner.ActiveSelf);
+    }
+
+    public enum Ending
+    {
+        Won,
+        PlayerFell,
+        SquadGoneAtBoss,
+        PlayerFellAtLastBoss,
+    }
+
+    [Theory]
+    [InlineData(Ending.Won, 0.75f, 2, "2:41 • 128 KILLS • +530 COINS • 75%")]
+    [InlineData(Ending.PlayerFell, 0.3f, 1, "2:41 • 128 KILLS • +530 COINS • 30%\nYOUR SOLDIER FELL")]
+    [InlineData(Ending.SquadGoneAtBoss, 0.5f, 1, "2:41 • 128 KILLS • +530 COINS • 50%\nNO SOLDIER LEFT • BOSS 2")]
+    [InlineData(Ending.PlayerFellAtLastBoss, 1f, 3, "2:41 • 128 KILLS • +530 COINS • 100%\nYOUR SOLDIER FELL • BOSS 4")]
+    public void TheEndPanelSaysWhatTheRunDidAndWhatEndedIt(Ending ending, float progress, int bossesBeaten, string facts)
+    {
+        screens.Progression.Data.coins = 100;
+        Hud.ResetHUD();
+        var army = screens.Squad.Army;
+        army.Add(4, 0f);
+        if (ending is Ending.PlayerFell or Ending.PlayerFellAtLastBoss)
+        {
+            army.Player!.TakeDamage(1_000_000f, 1f);
+        }
+        else if (ending == Ending.SquadGoneAtBoss)
+        {
+            army.Remove(army.Count, 1f);
+        }
+
+        screens.Progression.Data.coins = 630;
+        Session.Elapsed = 161.4f;
+        Session.Kills = 128;
+        Session.Progress = progress;
+        Session.CompletedBosses = bossesBeaten;
+        Hud.ShowEnd(ending == Ending.Won);
+
+        Assert.Equal(facts, Hud.endFacts!.Value);
+        Assert.True(Hud.endFacts.SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(true, "VICTORY", "THE ROAD IS YOURS", "+250 COINS", 25f, "CONTINUE")]
     [InlineData(false, "FAILED", "REBUILD YOUR SQUAD", "BUILD YOUR SQUAD", 0f, "RETRY")]

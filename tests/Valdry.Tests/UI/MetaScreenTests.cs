@@ -48,6 +48,35 @@ public sealed class MetaScreenTests
 
     private static Color Empty => MetaScreen.EmptyPipColor;
 
+    [Theory]
+    [InlineData(UpgradeKind.Damage, 0, "+0,2 % de dégâts", "total : +0 % de dégâts")]
+    [InlineData(UpgradeKind.FireRate, 7, "+0,4 % de cadence", "total : +2,8 % de cadence")]
+    [InlineData(UpgradeKind.Revenue, 5, "+10 % de revenus", "total : +50 % de revenus")]
+    [InlineData(UpgradeKind.Damage, 500, "+100 % de dégâts : maximum", "total : +100 % de dégâts")]
+    public void EachCardSaysWhatTheNextStepGivesFromTheEconomy(UpgradeKind kind, int steps, string next, string total)
+    {
+        var config = screens.Progression.Config;
+        steps = Math.Min(steps, config.MaxSteps);
+        Assert.Equal(next, MetaScreen.NextGainText(config, kind, steps));
+        Assert.Equal(total, MetaScreen.TotalGainText(config, kind, steps));
+    }
+
+    [Fact]
+    public void APurchaseShowsTheTotalOnTheCardForAMomentThenTheNextStepAgain()
+    {
+        screens.OpenMeta(coins: 100000);
+        var card = Card(UpgradeKind.Damage);
+        Assert.Equal("+0,2 % de dégâts", card.gain!.Value);
+        Tap(Centre(card.button!.SceneObject.GetComponent<Image>()!.Rect.ScreenRect));
+
+        Assert.Equal("total : +0,2 % de dégâts", card.gain.Value);
+        var writes = card.gain.TextWrites;
+        screens.Host.RunFrames(10);
+        Assert.Equal(writes, card.gain.TextWrites);
+        screens.Host.RunFrames(120);
+        Assert.Equal("+0,2 % de dégâts", card.gain.Value);
+    }
+
     [Fact]
     public void BuyingAStepPaysLightsAPipAndPulsesTheCardAndTheFifthStepCompletesALevel()
     {
@@ -124,22 +153,22 @@ public sealed class MetaScreenTests
     public void LevelTwoIsLockedUntilUnlockedAndTheSelectedLevelsButtonIsDisabled()
     {
         screens.OpenMeta();
-        Assert.Equal(MetaScreen.LevelTwoLocked, Meta.levelTwoLabel!.Value);
-        Assert.False(Meta.levelTwoButton!.interactable);
-        Assert.False(Meta.levelOneButton!.interactable);
+        Assert.Equal(MetaScreen.LevelCaption(2, unlocked: false), Meta.levelCaptions[1]!.Value);
+        Assert.False(Meta.levelButtons[1].interactable);
+        Assert.False(Meta.levelButtons[0].interactable);
 
         screens.Progression.CompleteLevel(1);
-        Assert.Equal(MetaScreen.LevelTwoUnlocked, Meta.levelTwoLabel.Value);
-        Assert.True(Meta.levelTwoButton.interactable);
+        Assert.Equal(MetaScreen.LevelCaption(2, unlocked: true), Meta.levelCaptions[1]!.Value);
+        Assert.True(Meta.levelButtons[1].interactable);
 
-        Assert.True(Meta.levelTwoButton.Press());
+        Assert.True(Meta.levelButtons[1].Press());
         Assert.Equal(2, screens.Session.SelectedLevel);
 
         // The director reopens the meta screen for the chosen level, which redraws it.
         Meta.Show();
         Assert.Equal("NIVEAU 2", Meta.levelTitle!.Value);
-        Assert.False(Meta.levelTwoButton.interactable);
-        Assert.True(Meta.levelOneButton.interactable);
+        Assert.False(Meta.levelButtons[1].interactable);
+        Assert.True(Meta.levelButtons[0].interactable);
     }
 
     [Fact]
@@ -215,7 +244,7 @@ public sealed class MetaScreenTests
         screens.Progression.Data.damageLevel = 4;
         screens.Progression.CompleteLevel(1);
         Assert.Equal("100", cost.Value);
-        Assert.Equal(MetaScreen.LevelTwoLocked, Meta.levelTwoLabel!.Value);
+        Assert.Equal(MetaScreen.LevelCaption(2, unlocked: false), Meta.levelCaptions[1]!.Value);
 
         Assert.True(Meta.Purchase(Card(UpgradeKind.Damage)));
         Assert.Equal(4900, fresh.Data.coins);

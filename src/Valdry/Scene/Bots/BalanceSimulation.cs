@@ -13,19 +13,19 @@ public static class BalanceSimulation
     /// <summary>A run that neither wins nor falls in this much run time is stopped.</summary>
     public const float MaxRunSeconds = 900f;
 
-    public static BotRunResult[] Run(int runs, int firstSeed)
+    public static BotRunResult[] Run(int runs, int firstSeed, GameTuning? tuning = null)
     {
         var results = new BotRunResult[runs];
-        Parallel.For(0, runs, i => results[i] = RunOne(unchecked(firstSeed + i)));
+        Parallel.For(0, runs, i => results[i] = RunOne(unchecked(firstSeed + i), tuning));
         return results;
     }
 
-    public static BotRunResult RunOne(int seed)
+    public static BotRunResult RunOne(int seed, GameTuning? tuning = null)
     {
         var host = new FrameDriver(new GameScene(new MemorySettingsStore()));
         var run = RunEntry.Open(host.Scene, new RunStart(Play: true, Level: 1)
         {
-            Assembly = RunOptions.Course,
+            Assembly = RunOptions.Course with { Tuning = tuning ?? GameTuning.Defaults },
             Seed = seed,
             Pilot = assembled => new BalanceBot(assembled),
         });

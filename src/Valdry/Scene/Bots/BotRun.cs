@@ -1,11 +1,12 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Bots;
 
 /// <summary>
-/// A run of the game played by a bot from a fixed seed, for measuring: level one steered by
-/// <see cref="BalanceBot"/>, level two by <see cref="GateRushBot"/>. <see cref="Over"/> once it is won or lost.
+/// A run of the game played by its level's bot (the level table's) from a fixed seed, for measuring.
+/// <see cref="Over"/> once it is won or lost.
 /// </summary>
 public sealed class BotRun : ISceneHandle
 {
@@ -18,12 +19,13 @@ public sealed class BotRun : ISceneHandle
 
     public bool Over => !Game.Run.Director.Active;
 
-    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed) =>
+    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed, GameTuning? tuning = null) =>
         new(GameEntry.Open(scene, new RunStart(Play: true, Level: level)
         {
+            Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults },
             Seed = seed,
             Unlock = true,
-            Pilot = level == 2 ? run => new GateRushBot(run) : run => new BalanceBot(run),
+            Pilot = run => run.Levels[level - 1].Bot(run),
         }));
 
     public string Summary() => Game.Summary();

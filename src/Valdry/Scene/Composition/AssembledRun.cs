@@ -20,6 +20,9 @@ public sealed class AssembledRun
 
     public required Camera Camera { get; init; }
 
+    /// <summary>The world's colours, usual or strong.</summary>
+    public required WorldPalette Palette { get; init; }
+
     public required ArmyController Army { get; init; }
 
     public required RunnerMotor Motor { get; init; }
@@ -53,6 +56,9 @@ public sealed class AssembledRun
     public PauseControl? Pause { get; init; }
 
     public RunnerCamera? FollowCamera { get; init; }
+
+    /// <summary>The level table the run was assembled with.</summary>
+    public required IReadOnlyList<LevelRow> Levels { get; init; }
 
     /// <summary>The owner of the run and of its one frame order.</summary>
     public required GameDirector Director { get; init; }

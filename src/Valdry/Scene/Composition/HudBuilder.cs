@@ -42,6 +42,7 @@ public static class HudBuilder
         BuildProgress(run, hud);
         BuildSquad(run, hud);
         BuildToast(run, hud);
+        BuildBossBanner(run, hud);
         BuildHint(run, hud);
         BuildEndPanel(run, hud);
         return hud;
@@ -88,6 +89,17 @@ public static class HudBuilder
         container.SetActive(false);
     }
 
+    private static void BuildBossBanner(SceneObject run, GameHUD hud)
+    {
+        // Under the progress bar, over the sky: the gates and the squad stay in view.
+        var upright = Placement.At(Top, new Vector2(0f, -236f), new Vector2(320f, 76f));
+        var banner = ScreenStyle.Backing(run, "Boss banner", upright, ScreenStyle.Plate, 24f).SceneObject;
+        ScreenStyle.Responsive(banner, upright, Placement.At(Top, new Vector2(0f, -112f), new Vector2(320f, 76f)));
+        hud.bossBanner = banner;
+        hud.bossBannerLabel = Widget.Label(banner, "Title", Placement.Fill.Inset(12f, 4f), string.Empty, ScreenStyle.Text(58f, GameHUD.FailureColor));
+        banner.SetActive(false);
+    }
+
     private static void BuildHint(SceneObject run, GameHUD hud)
     {
         var upright = Placement.At(Bottom, new Vector2(0f, 60f), new Vector2(420f, 66f));
@@ -98,12 +110,29 @@ public static class HudBuilder
         hud.hintLabel = Widget.Label(container, "Text", Placement.Fill.Inset(16f, 6f), GameHUD.Hint, ScreenStyle.Text(32f));
     }
 
+    /// <summary>The first run's lesson over the hint: a finger sliding along a track. The lane rings are the
+    /// composition root's, in the world.</summary>
+    public static FirstRunHint BuildFirstRunHint(GameHUD hud)
+    {
+        var run = hud.runContent!;
+        var hint = run.AddComponent<FirstRunHint>();
+        var upright = Placement.At(Bottom, new Vector2(0f, 140f), new Vector2(260f, 70f));
+        var panel = ScreenStyle.Responsive(run, "First run", upright, Placement.Pinned(new Vector2(0f, 0f), new Vector2(96f, 96f), new Vector2(260f, 70f)));
+        ScreenStyle.Backing(panel, "Track", Placement.At(Middle, Vector2.Zero, new Vector2(220f, 10f)), ScreenStyle.Plate, 5f);
+        var finger = ScreenStyle.Backing(panel, "Finger", Placement.At(Middle, Vector2.Zero, new Vector2(46f, 46f)), ScreenStyle.Soft, 23f);
+        Widget.Icon(finger.SceneObject, "Tip", Placement.Fill.Inset(9f, 9f), ScreenStyle.Gold, SpriteShape.Circle);
+        hint.panel = panel;
+        hint.finger = finger.Rect;
+        panel.SetActive(false);
+        return hint;
+    }
+
     private static void BuildEndPanel(SceneObject run, GameHUD hud)
     {
         // The dim backing catches the pointer, so a tap beside the box does nothing during the result.
         var panel = Widget.Panel(run, EndPanelName, Placement.Fill, ScreenStyle.Dim).SceneObject;
         hud.endPanel = panel;
-        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(460f, 470f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
+        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(460f, 560f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
         frame.AddComponent<FitToCanvas>().margin = 16f;
 
         var popup = Widget.Panel(frame, "Popup", Placement.Fill, ScreenStyle.CardEdge, 30f).SceneObject;
@@ -114,7 +143,10 @@ public static class HudBuilder
         hud.endDetail = Widget.Label(face, "Detail", Placement.At(Top, new Vector2(0f, -142f), new Vector2(420f, 40f)),
             "THE ROAD IS YOURS", ScreenStyle.Text(30f, ScreenStyle.Soft));
 
-        var reward = ScreenStyle.Backing(face, "Reward", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(400f, 72f)),
+        hud.endFacts = Widget.Label(face, "Facts", Placement.At(Top, new Vector2(0f, -206f), new Vector2(420f, 72f)), string.Empty,
+            ScreenStyle.Text(24f) with { Wrap = true, MinSize = 14f });
+
+        var reward = ScreenStyle.Backing(face, "Reward", Placement.At(Middle, new Vector2(0f, -36f), new Vector2(400f, 72f)),
             ScreenStyle.Plate, 20f).SceneObject;
         hud.rewardCoinIcon = ScreenStyle.Coin(reward, "Coin", Placement.At(Middle, new Vector2(-140f, 0f), new Vector2(46f, 46f)))
             .SceneObject;

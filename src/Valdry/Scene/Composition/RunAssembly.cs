@@ -1,8 +1,11 @@
+using System.Numerics;
+using Valdry.Army;
 using Valdry.Combat;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Runner;
+using Valdry.Scene.Templates;
 using Valdry.Scenery;
 using Valdry.Tuning;
 using Valdry.UI;
@@ -40,8 +43,17 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning) : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets, tuning.LevelTwo) : null;
+        var levels = options.Levels;
+        var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
+        var rush = rushRow?.Gameplay(tuning);
+        if (rush is not null && options.HordeSize is { } horde)
+        {
+            rush = rush with { hordeCapacity = horde };
+        }
+
+        var standardBodies = Math.Max(EnemyRoster.DefaultStandardBodies, rush?.hordeCapacity ?? 0);
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning, standardBodies) : null;
+        var levelTwo = options.WithCourse && rush is not null ? LevelTwoRush.Build(scene, assets, rush) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -52,10 +64,7 @@ public static class RunAssembly
         combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
-        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen) : null;
-        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
-        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+        var palette = WorldPalette.Of(assets, enemies);
         RunnerCamera? follow = null;
         if (options.WithScreens)
         {
@@ -65,6 +74,13 @@ public static class RunAssembly
             follow.boss = enemies?.Field.entries.Find(entry => entry.melee?.config.role == EnemyRole.Boss)?.soldier;
         }
 
+        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
+        var meta = options.WithScreens
+            ? MetaScreenBuilder.Build(canvas, new MetaScreenBuilder.SettingsWiring(follow, palette.Apply, options.FullScreen), levels.Count)
+            : null;
+        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
+        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
         director.metaConfig = tuning.Economy;
@@ -73,14 +89,19 @@ public static class RunAssembly
         director.motor = motor;
         director.combat = combat;
         director.enemies = enemies?.Field;
-        director.levelOneTheme = enemies?.LevelOneTheme;
-        director.levelTwoTheme = enemies?.LevelTwoTheme;
+        director.levels = levels.Select(row => new RunLevel
+        {
+            // The first row of a mode plays its course's own tuning; later ones bring theirs.
+            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(tuning),
+            Theme = enemies is null ? null : row.Theme(enemies),
+            StartingWeapon = row.StartingWeapon(assets, settings),
+            Modifiers = row.Modifiers,
+        }).ToArray();
         director.course = course?.Course;
         director.effects = effects;
         director.obstacles = course?.Obstacles;
         director.bonusLane = course?.Lane;
         director.laneDivider = bridge?.divider;
-        director.secondLevel = levelTwo?.Gameplay;
         director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
         director.hud = hud;
@@ -88,6 +109,17 @@ public static class RunAssembly
         director.followCamera = follow;
         follow?.runState = director;
         enemies?.Entrance.run = director;
+        if (hud is not null)
+        {
+            var lesson = HudBuilder.BuildFirstRunHint(hud);
+            lesson.game = director;
+            lesson.laneRings = LaneRings(scene);
+        }
+
+        if (enemies is not null)
+        {
+            enemies.Field.Killed += effects.Puff;
+        }
         pause?.Bind(director);
         return new AssembledRun
         {
@@ -105,11 +137,28 @@ public static class RunAssembly
             Enemies = enemies,
             LevelTwo = levelTwo,
             Canvas = canvas,
+            Palette = palette,
             Hud = hud,
             MetaScreen = meta,
             Pause = pause,
             FollowCamera = follow,
             Director = director,
+            Levels = levels,
         };
+    }
+
+    // Down the bonus lane ahead of the squad, toward the gates: the first run's pointer to where they are.
+    private static SpriteRenderer[] LaneRings(GameScene scene)
+    {
+        var rings = new SpriteRenderer[3];
+        var root = scene.CreateObject("First run lane rings");
+        for (var i = 0; i < rings.Length; i++)
+        {
+            rings[i] = SceneBlocks.Ground(scene, "Ring " + (i + 1), root, new Vector3(LaneLayout.BonusX, 0.04f, 5f + 5f * i), SpriteShape.Ring, 2.2f,
+                ScreenStyle.Gold);
+            rings[i].SceneObject.SetActive(false);
+        }
+
+        return rings;
     }
 }

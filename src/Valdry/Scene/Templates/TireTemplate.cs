@@ -59,6 +59,8 @@ public static class TireTemplate
 
         var value = SceneBlocks.Empty(scene, "Health", visuals, new Vector3(0f, StackHeight * 0.55f, -Diameter * 0.5f - 0.15f));
         var label = SceneBlocks.Label(scene, "Health text", value, Vector3.Zero, 1.05f);
+        // Kept to the stack's face: a five-digit number drawn wider would spill over the squad pressed against it.
+        label.maxWidth = Diameter * 0.9f;
         tire.label = label;
 
         // Low on the stack and toward the lane's outer edge: seen from behind, the gate this tire guards shows its
