@@ -149,7 +149,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
     public void TheCollectionRingStaysUnderTheSquad()
     {
         // Run the course until the squad collects its first gate, and a few frames more into the ring's spread.
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(Width, Height);
         var rewards = new StringWriter();
         var driver = CoursePreview.Build(host.Scene);
@@ -188,7 +188,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
     [Fact]
     public void ATireUnderSteadyFireFlashesAndStaysBlackRubber()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(Width, Height);
         var driver = CoursePreview.Build(host.Scene);
         driver.console = TextWriter.Null;
@@ -236,7 +236,7 @@ public sealed class CoursePreviewPictureTests(ITestOutputHelper log)
 
     private static (Camera camera, CoursePreviewDriver driver) Headless(string preview, int frames, int width = Width, int height = Height)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
         var driver = CoursePreview.Build(host.Scene, preview == CoursePreview.ImpactName);
         driver.console = TextWriter.Null;

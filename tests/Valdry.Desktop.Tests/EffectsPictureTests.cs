@@ -21,7 +21,7 @@ public sealed class EffectsPictureTests(ITestOutputHelper log)
     [Fact]
     public void TracersInFlightShow()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(Width, Height);
         var driver = CoursePreview.Build(host.Scene);
         driver.console = TextWriter.Null;

@@ -14,9 +14,9 @@ public sealed class FocusRingPictureTests(ITestOutputHelper log)
     [InlineData(true, 960, 540)]
     public void TheFocusedButtonIsRingedInTheFocusColour(bool focused, int width, int height)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        var run = GameEntry.Open(host.Scene, new SceneStart()).Run;
+        var run = GameEntry.Open(host.Scene, new RunStart()).Run;
         host.RunFrames(5);
         if (focused)
         {

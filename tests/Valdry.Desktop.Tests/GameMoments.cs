@@ -25,11 +25,11 @@ public static class GameMoments
     public static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920), (1280, 720), (1920, 1080)];
 
     /// <summary>A game at <paramref name="width"/> × <paramref name="height"/>, brought to <paramref name="moment"/>.</summary>
-    public static (HeadlessHost Host, GameEntry Game) Open(Moment moment, int width, int height)
+    public static (FrameDriver Host, GameEntry Game) Open(Moment moment, int width, int height)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        var game = GameEntry.Open(host.Scene, new SceneStart { Seed = 7 });
+        var game = GameEntry.Open(host.Scene, new RunStart { Seed = 7 });
         var director = game.Run.Director;
         host.RunFrames(10);
         if (moment is Moment.BossLevelTwo or Moment.MetaUnlocked)

@@ -45,9 +45,9 @@ public sealed class GameScreensPictureTests(ITestOutputHelper log)
     [InlineData(Moment.End, 960, 540)]
     public void EachMomentOfTheGameShowsWhatItIsAbout(Moment moment, int width, int height)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        var game = GameEntry.Open(host.Scene, new SceneStart());
+        var game = GameEntry.Open(host.Scene, new RunStart());
         var run = game.Run;
         var director = run.Director;
         host.RunFrames(10);

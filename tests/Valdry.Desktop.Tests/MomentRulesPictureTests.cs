@@ -56,12 +56,12 @@ public sealed class MomentRulesPictureTests(ITestOutputHelper log)
         InProcessPicture.Draw(host.Scene, file);
         using var picture = new Picture(file);
         var meta = game.Run.MetaScreen!;
-        Assert.False(meta.levelOneButton!.interactable);
-        Assert.False(meta.levelTwoButton!.interactable);
+        Assert.False(meta.levelButtons[0].interactable);
+        Assert.False(meta.levelButtons[1].interactable);
 
         // Around and on each button: the chosen one must not look like the locked one.
-        var selected = Mean(picture, Grown(meta.levelOneButton.SceneObject.GetComponent<UIRect>()!.ScreenRect));
-        var locked = Mean(picture, Grown(meta.levelTwoButton.SceneObject.GetComponent<UIRect>()!.ScreenRect));
+        var selected = Mean(picture, Grown(meta.levelButtons[0].SceneObject.GetComponent<UIRect>()!.ScreenRect));
+        var locked = Mean(picture, Grown(meta.levelButtons[1].SceneObject.GetComponent<UIRect>()!.ScreenRect));
         var difference = MathF.Abs(selected.R - locked.R) + MathF.Abs(selected.G - locked.G) + MathF.Abs(selected.B - locked.B);
         Assert.True(difference > 0.25f, $"selected {selected}, locked {locked}");
     }

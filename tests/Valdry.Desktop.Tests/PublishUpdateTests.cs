@@ -36,6 +36,7 @@ public sealed class PublishUpdateTests : IDisposable
         ["--certificate"] = Certificate,
         ["--out"] = site,
         ["--signing-key"] = signingKey.PemPath,
+        ["--platform"] = "win-x64",
     };
 
     private static DesktopProcess.Result Publish(Dictionary<string, string> options) =>
@@ -62,6 +63,9 @@ public sealed class PublishUpdateTests : IDisposable
         Assert.Equal((7, "1.2.3", sha, (long)Package.Length, $"{Origin}/no-valdry/objects/{sha}", SourceSha),
             (manifest.versionCode, manifest.versionName, manifest.sha256, manifest.size, manifest.apkUrl, manifest.sourceSha));
         Assert.True(manifest.IsNewerThan(6));
+        var signature = File.ReadAllBytes(packageFile + ".sig");
+        Assert.True(UpdateSignature.Verify(signingKey.PublicKey, signature, "win-x64", 7, sha, Package.Length));
+        Assert.False(UpdateSignature.Verify(signingKey.PublicKey, signature, "linux-x64", 7, sha, Package.Length));
     }
 
     [Theory]
@@ -74,6 +78,8 @@ public sealed class PublishUpdateTests : IDisposable
     [InlineData("--certificate", "C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00C0FFEE00", "--certificate")]
     [InlineData("--package", "no-such-package.bin", "no-such-package.bin")]
     [InlineData("--signing-key", null, "--signing-key")]
+    [InlineData("--platform", null, "--platform")]
+    [InlineData("--platform", "Windows", "runtime identifier")]
     public void ABadOptionExitsTwoWithAMessageAndWritesNothing(string option, string? value, string mentioned)
     {
         var options = Options();

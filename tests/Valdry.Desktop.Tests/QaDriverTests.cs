@@ -14,6 +14,67 @@ public sealed class QaDriverTests
     ];
 
     [Fact]
+    public void ACoinScenarioCreditsARecordOfItsOwnAndLeavesTheSavedOneAsItWas()
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        var settings = Path.Combine(data, "settings.json");
+        File.WriteAllText(settings, "{\"Valdry.MetaProgression.v1\":\"{\\\"version\\\":3,\\\"coins\\\":5000}\"}");
+        var output = Path.Combine(DesktopProcess.TemporaryDataFolder(), "records.jsonl");
+
+        var result = DesktopProcess.Run("--headless", "--seconds", "10", "--qa", "coinburst", "--qa-out", output, "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var states = States(File.ReadAllLines(output).Select(line => JsonDocument.Parse(line).RootElement).ToList());
+        Assert.True(Int(states[^1], "coins") > Int(states[0], "coins"), "the scenario credited nothing");
+        using var saved = JsonDocument.Parse(File.ReadAllText(settings));
+        using var record = JsonDocument.Parse(saved.RootElement.GetProperty("Valdry.MetaProgression.v1").GetString()!);
+        Assert.Equal(5000, record.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("data/records.jsonl")]
+    [InlineData("link to settings.json")]
+    public void QaRecordsAreRefusedInsideTheDataFolderAndTheSavedProgressIsKept(string output)
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        var settings = Path.Combine(data, "settings.json");
+        const string saved = "{\"Valdry.MetaProgression.v1\":\"{\\\"version\\\":3,\\\"coins\\\":5000}\"}";
+        File.WriteAllText(settings, saved);
+        var path = Path.Combine(data, output);
+        if (output.StartsWith("link", StringComparison.Ordinal))
+        {
+            path = Path.Combine(DesktopProcess.TemporaryDataFolder(), "records.jsonl");
+            File.CreateSymbolicLink(path, settings);
+        }
+
+        var result = DesktopProcess.Run("--headless", "--seconds", "2", "--qa", "weak", "--qa-out", path, "--data-dir", data);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("cannot go inside the data folder", result.Error);
+        Assert.Equal(saved, File.ReadAllText(settings));
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("fifo")]
+    public void QaRecordsGoOnlyToANewOrARegularFile(string output)
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        if (output == "fifo")
+        {
+            output = Path.Combine(DesktopProcess.TemporaryDataFolder(), "records.fifo");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [output])!;
+            mkfifo.WaitForExit();
+        }
+
+        var result = DesktopProcess.Run("--headless", "--seconds", "2", "--qa", "weak", "--qa-out", output, "--data-dir", data);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("a new file or a regular one", result.Error);
+    }
+
+    [Fact]
     public void LevelTwoPassesRowsAndTheSquadGrowsByTheGainOfEachRow()
     {
         var states = States(Records("--qa", "level2", "--seconds", "12", "--seed", "3"));

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Valdry.Desktop.Tests;
 
 public sealed class ReplayCommandTests
@@ -60,5 +62,47 @@ public sealed class ReplayCommandTests
         var result = DesktopProcess.Run([.. arguments.Split(' '), "--data-dir", DesktopProcess.TemporaryDataFolder()]);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(mentioned, result.Error);
+    }
+
+    [Theory]
+    [InlineData("hash", "line 7: \"run\" is not 16 hexadecimal digits")]
+    [InlineData("huge numbers", "line 2: \"mouse\"")]
+    [InlineData("huge step", "line 2: a frame step")]
+    [InlineData("header alone", "line 2: the recording ends before its end line")]
+    [InlineData("cut", "line 31: the recording ends before its end line")]
+    [InlineData("absurd n", "line 31: the end line counts 1243 frames")]
+    [InlineData("long line", "line 1: longer than")]
+    [InlineData("fifo", "empty, or not a regular file")]
+    public void ADamagedRecordingExitsTwoNamingWhatIsWrongAndPlaysNothing(string damage, string expected)
+    {
+        var data = DesktopProcess.TemporaryDataFolder();
+        var file = Path.Combine(data, "damaged.jsonl");
+        var lines = File.ReadAllLines(Golden(1));
+        switch (damage)
+        {
+            case "hash": lines[6] = lines[6].Replace("\"run\":\"43e8b14f8fd911c3\"", "\"run\":\"43e8b14f8fd911c30\""); break;
+            case "huge numbers": lines[1] = lines[1].Replace("\"mouse\":[0,0]", "\"mouse\":[1e39,1e39]"); break;
+            case "huge step": lines[1] = lines[1].Replace("\"dt\":0.016666668", "\"dt\":1e39"); break;
+            case "header alone": lines = lines[..1]; break;
+            case "cut": lines = lines[..^1]; break;
+            case "absurd n": lines[5] = lines[5].Replace("\"n\":374", "\"n\":2000000000"); break;
+            case "long line": lines[0] = lines[0].Replace("\"progression\":\"\"", $"\"progression\":\"{new string('1', 2 * 1024 * 1024)}\""); break;
+        }
+
+        if (damage == "fifo")
+        {
+            using var mkfifo = Process.Start("mkfifo", [file])!;
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.WriteAllLines(file, lines);
+        }
+
+        var result = DesktopProcess.Run("--headless", "--replay", file, "--data-dir", Path.Combine(data, "never-made"));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"cannot replay {file}: {expected}", result.Error);
+        Assert.Equal("", result.Output);
+        Assert.False(Directory.Exists(Path.Combine(data, "never-made")));
     }
 }

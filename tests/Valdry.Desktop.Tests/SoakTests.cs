@@ -85,7 +85,7 @@ public sealed partial class SoakTests
 
     private static (GameScene Scene, AssembledRun Run) StartedRun()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = RunAssembly.Build(host.Scene, RunOptions.Game);
         run.Director.StartUp();
         run.Director.Restart();

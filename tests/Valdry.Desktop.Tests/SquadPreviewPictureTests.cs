@@ -27,7 +27,7 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
         var (fallen, _) = PreviewPicture.Take(SquadPreview.DeathName, Width, Height, Frame);
 
         // Lay the scene out headless at the same size and frame to know where the squad stands on screen.
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(Width, Height);
         var preview = SquadPreview.Build(host.Scene);
         host.RunFrames(Frame);
@@ -71,7 +71,7 @@ public sealed class SquadPreviewPictureTests(ITestOutputHelper log)
     /// <summary>Sand and wood pixels over the squad armed by <paramref name="weaponKey"/>, in a picture drawn here.</summary>
     private static (int Sand, int Wood) WeaponColours(Key weaponKey)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(Width, Height);
         var preview = SquadPreview.Build(host.Scene);
         host.RunFrames(5);

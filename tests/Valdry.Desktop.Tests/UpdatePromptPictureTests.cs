@@ -32,7 +32,7 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
         File.WriteAllBytes(package, RandomNumberGenerator.GetBytes(30_000));
         var site = Path.Combine(folder, "site");
         UpdatePublisher.Publish(new UpdatePublishOptions(package, 7, "1.2.3", "89abcdef0123456789abcdef0123456789abcdef",
-            server.Origin, Certificate, site, new Valdry.Tests.Updates.SigningKey(folder).PemPath));
+            server.Origin, Certificate, site, new Valdry.Tests.Updates.SigningKey(folder).PemPath, UpdateSignature.ThisPlatform));
         server.ServeFolder(site);
 
         var file = Path.Combine(PictureFolder.Path, $"update-prompt-{Width}x{Height}.png");

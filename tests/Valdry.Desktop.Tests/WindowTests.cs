@@ -80,9 +80,9 @@ public sealed class WindowTests(ITestOutputHelper log)
     [InlineData(1080, 1920)]
     public void TheHostDrawsTheGameWithoutAllocatingInSteadyFrames(int width, int height)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        GameEntry.Open(host.Scene, new SceneStart(Play: true));
+        GameEntry.Open(host.Scene, new RunStart(Play: true));
 
         var (worst, _) = WorstDrawnFrame(host, width, height, frames: 900, countSceneFrame: false);
 
@@ -94,7 +94,7 @@ public sealed class WindowTests(ITestOutputHelper log)
     [Fact]
     public void TheHordeProbeCaseIsDrawnWithoutAllocatingInSteadyFrames()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(540, 960);
         var probeCase = ProbeCase.Open(host.Scene, "O_horde98");
 
@@ -108,7 +108,7 @@ public sealed class WindowTests(ITestOutputHelper log)
     /// <summary>Steps the scene at its fixed step and draws it in a hidden window of that size; gives the most bytes
     /// a frame allocated after 60 warm-up frames (with or without the scene's own frame) and the last frame's
     /// triangles. The devices are read into an input of their own, so the scene's steering stays the scene's.</summary>
-    private static (long Worst, long Triangles) WorstDrawnFrame(HeadlessHost host, int width, int height, int frames, bool countSceneFrame)
+    private static (long Worst, long Triangles) WorstDrawnFrame(FrameDriver host, int width, int height, int frames, bool countSceneFrame)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

@@ -30,11 +30,13 @@ internal sealed class BalanceCommand
 
     private readonly Option<string?> csv = new("--csv") { Description = "Also write the table as CSV to FILE.", HelpName = "FILE" };
 
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
+
     public BalanceCommand()
     {
         Command = new Command(Name, "Print level one's balance: the tuning's expectations per tire beside what bot runs meet, bosses and coins.")
         {
-            runs, seed, csv,
+            runs, seed, csv, tuning,
         };
     }
 
@@ -45,7 +47,8 @@ internal sealed class BalanceCommand
         var count = result.GetValue(runs) ?? DefaultRuns;
         var first = result.GetValue(seed) ?? 1;
         var clock = Stopwatch.StartNew();
-        var table = new BalanceTable(new RunSettings(), BalanceSimulation.Run(count, first));
+        var played = result.GetValue(tuning) ?? GameTuning.Defaults;
+        var table = new BalanceTable(played.Run, BalanceSimulation.Run(count, first, played));
         output.Write(table.ToText());
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seeds {first} to {first + count - 1}, played in {clock.Elapsed.TotalSeconds:0.0} s"));
         if (result.GetValue(csv) is not { } path)

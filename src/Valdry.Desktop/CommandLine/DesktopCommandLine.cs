@@ -1,10 +1,10 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
-using Valdry.Desktop.Bench;
+using Valdry.Desktop.Install;
 using Valdry.Desktop.Rendering;
-using Valdry.Desktop.Soak;
 using Valdry.Scene;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 using Valdry.Updates;
 
 namespace Valdry.Desktop.CommandLine;
@@ -36,11 +36,18 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> qaUrl;
     private readonly Option<string?> qa;
     private readonly Option<string?> qaOut;
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
     private readonly PublishUpdateCommand publishUpdate = new();
     private readonly BenchCommand bench = new();
     private readonly ReplayOptions replays = new();
     private readonly BalanceCommand balance = new();
     private readonly SoakCommand soak = new();
+    private readonly IconsCommand icons = new();
+    private readonly Option<bool> installDesktopEntry = new("--install-desktop-entry")
+    {
+        Description = "Linux, in an unpacked package: add the game to the desktop's menus (a valdry.desktop entry and its icon in the user's XDG data folder), then exit.",
+    };
+    private readonly TuningCommand tuningFiles = new();
 
     public DesktopCommandLine()
     {
@@ -92,7 +99,7 @@ internal sealed class DesktopCommandLine
         play = new Option<bool>("--play") { Description = "Start a run at once instead of waiting on the meta screen's tap." };
         level = new Option<int?>("--level")
         {
-            Description = $"Play level N (1 to {SceneStart.Levels}) when it is unlocked; otherwise the level last chosen.",
+            Description = $"Play level N (1 to {RunStart.Levels}) when it is unlocked; otherwise the level last chosen.",
             HelpName = "N",
         };
         updateOrigin = new Option<string?>("--update-origin")
@@ -130,9 +137,9 @@ internal sealed class DesktopCommandLine
         });
         level.Validators.Add(result =>
         {
-            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > SceneStart.Levels))
+            if (result.GetValue(level) is { } chosen && (chosen < 1 || chosen > RunStart.Levels))
             {
-                result.AddError($"There is no level {chosen}: the levels are 1 to {SceneStart.Levels}.");
+                result.AddError($"There is no level {chosen}: the levels are 1 to {RunStart.Levels}.");
             }
         });
         dataDir.Validators.Add(result =>
@@ -147,13 +154,14 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, antialias, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, qaUrl, qa, qaOut, publishUpdate.Command, bench.Command, balance.Command, soak.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, tuning, installDesktopEntry, publishUpdate.Command, bench.Command, balance.Command, soak.Command, tuningFiles.Command, icons.Command,
         };
         foreach (var option in replays.All)
         {
             root.Options.Add(option);
         }
 
+        root.Options.OfType<VersionOption>().Single().Action = new GameVersion();
         root.Validators.Add(result => replays.Check(result, preview, play, level, updateOrigin));
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckQa);
@@ -173,11 +181,15 @@ internal sealed class DesktopCommandLine
         TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
-        commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
+        commandLine.root.SetAction(parsed => parsed.GetValue(commandLine.installDesktopEntry)
+            ? DesktopEntry.Install(output, error)
+            : launch(commandLine.Read(parsed)));
+        commandLine.icons.Command.SetAction(parsed => commandLine.icons.Run(parsed, output));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));
         commandLine.soak.Command.SetAction(parsed => soakRuns(commandLine.soak.Read(parsed)));
+        commandLine.tuningFiles.Command.SetAction(parsed => commandLine.tuningFiles.Run(parsed, output, error));
         var result = commandLine.root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -205,9 +217,10 @@ internal sealed class DesktopCommandLine
         Seconds = result.GetValue(seconds),
         Headless = result.GetValue(headless),
         Preview = result.GetValue(preview) is { } name ? SceneCatalog.Find(name)! : SceneCatalog.Default,
-        Start = new SceneStart(result.GetValue(play), result.GetValue(level))
+        Start = new RunStart(result.GetValue(play), result.GetValue(level))
         {
             QaAddress = result.GetValue(qaUrl) ?? (result.GetValue(qa) is { } scenario ? "?qa=" + scenario : null),
+            Assembly = RunOptions.Game with { Tuning = result.GetValue(tuning) ?? GameTuning.Defaults },
         },
         QaOutput = result.GetValue(qaOut),
         UpdateOrigin = result.GetValue(updateOrigin),

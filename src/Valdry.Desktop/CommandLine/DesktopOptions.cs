@@ -33,7 +33,7 @@ internal sealed record DesktopOptions
     public SceneEntry Preview { get; init; } = SceneCatalog.Default;
 
     /// <summary>How the game scene starts: at once or on the meta screen, and on which level.</summary>
-    public SceneStart Start { get; init; } = new();
+    public RunStart Start { get; init; } = new();
 
     /// <summary>Write the session to this file as it is played; only for the game.</summary>
     public string? RecordPath { get; init; }

@@ -19,6 +19,7 @@ internal sealed class PublishUpdateCommand
     private readonly Option<string?> certificate;
     private readonly Option<string> output;
     private readonly Option<string> signingKey;
+    private readonly Option<string> platform;
 
     public PublishUpdateCommand()
     {
@@ -65,9 +66,16 @@ internal sealed class PublishUpdateCommand
             Required = true,
         };
 
+        platform = new Option<string>("--platform")
+        {
+            Description = "The runtime identifier the package was built for, such as linux-x64; its signature names it, and a game on another platform refuses it.",
+            HelpName = "RID",
+            Required = true,
+        };
+
         Command = new Command(Name, "Write the manifest, the content-addressed package and its signature of a build for the update server.")
         {
-            package, versionCode, versionName, sourceSha, origin, certificate, output, signingKey,
+            package, versionCode, versionName, sourceSha, origin, certificate, output, signingKey, platform,
         };
     }
 
@@ -81,5 +89,6 @@ internal sealed class PublishUpdateCommand
         result.GetRequiredValue(origin)!,
         result.GetRequiredValue(certificate)!,
         result.GetRequiredValue(output),
-        result.GetRequiredValue(signingKey));
+        result.GetRequiredValue(signingKey),
+        result.GetRequiredValue(platform));
 }

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Valdry.Desktop.Soak;
+using Valdry.Tuning;
 
 namespace Valdry.Desktop.CommandLine;
 
@@ -11,6 +11,7 @@ internal sealed class SoakCommand
     private readonly Option<int?> runs;
     private readonly Option<int?> seed;
     private readonly Option<string?> dataDir;
+    private readonly Option<GameTuning?> tuning = TuningOption.Create();
 
     public SoakCommand()
     {
@@ -40,11 +41,12 @@ internal sealed class SoakCommand
 
         Command = new Command(Name, "Play whole runs headless with random steering and purchases, checking every frame; exits 1 when any check failed, naming the first.")
         {
-            runs, seed, dataDir,
+            runs, seed, dataDir, tuning,
         };
     }
 
     public Command Command { get; }
 
-    public SoakOptions Read(ParseResult result) => new(result.GetRequiredValue(runs)!.Value, result.GetValue(seed), result.GetValue(dataDir));
+    public SoakOptions Read(ParseResult result) => new(
+        result.GetRequiredValue(runs)!.Value, result.GetValue(seed), result.GetValue(dataDir), result.GetValue(tuning) ?? GameTuning.Defaults);
 }

@@ -9,7 +9,7 @@ namespace Valdry.Desktop.Hosting;
 /// vertices it submitted, managed bytes the main thread allocated in the frame, and the main thread's work
 /// time in nanoseconds (the wait for the next frame left out).
 /// </summary>
-internal sealed class FrameCounters
+internal sealed class FrameCounters : IFrameCounters
 {
     /// <summary>Frames whose allocations count as start-up: caches fill and code paths run for the first time.</summary>
     public const int WarmUpFrames = 30;
@@ -39,8 +39,7 @@ internal sealed class FrameCounters
     }
 
     /// <summary>Marks the end of the scene's frame; what is allocated from here on is the host's.</summary>
-    public void EndSceneFrame(long allocatedBeforeSceneFrame) =>
-        allocatedBySceneFrame = GC.GetAllocatedBytesForCurrentThread() - allocatedBeforeSceneFrame;
+    public void EndSceneFrame(long allocatedBytes, long elapsedTicks) => allocatedBySceneFrame = allocatedBytes;
 
     /// <summary>Marks the end of the frame's own work, before the host waits for the display.</summary>
     public void EndWork() => workTicks = Stopwatch.GetTimestamp() - frameStart;

@@ -7,17 +7,18 @@ namespace Valdry.Desktop.Hosting;
 /// The profiler counters a run without a window can honestly measure: the main thread's time for the frame, in
 /// nanoseconds, and the managed bytes it allocated. Nothing is drawn, so draw calls and the like stay unoffered.
 /// </summary>
-internal sealed class HeadlessCounters
+internal sealed class HeadlessCounters : IFrameCounters
 {
     private readonly ProfilerCounter allocated = Profiler.OfferCounter(Profiler.GcAllocatedCounter, "Memory", "bytes");
     private readonly ProfilerCounter mainThread = Profiler.OfferCounter(Profiler.MainThreadCounter, "Internal", "nanoseconds");
 
-    public void RunFrame(GameScene scene, float dt, double clock)
+    public void BeginFrame()
     {
-        var start = Stopwatch.GetTimestamp();
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        scene.RunFrame(dt, clock);
-        Profiler.Report(allocated, GC.GetAllocatedBytesForCurrentThread() - bytes);
-        Profiler.Report(mainThread, (long)((Stopwatch.GetTimestamp() - start) * (1_000_000_000.0 / Stopwatch.Frequency)));
+    }
+
+    public void EndSceneFrame(long allocatedBytes, long elapsedTicks)
+    {
+        Profiler.Report(allocated, allocatedBytes);
+        Profiler.Report(mainThread, (long)(elapsedTicks * (1_000_000_000.0 / Stopwatch.Frequency)));
     }
 }

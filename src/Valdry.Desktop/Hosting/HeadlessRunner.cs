@@ -10,20 +10,20 @@ namespace Valdry.Desktop.Hosting;
 /// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter? error = null)
+    /// <param name="store">The player's store; null for a replay, which brings its own.</param>
+    public static int Run(DesktopOptions options, DataFolders folders, BackgroundSettingsStore? store, TextWriter output, TextWriter? error = null)
     {
         error ??= TextWriter.Null;
-        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
         if (SessionTape.Open(options, folders, options.Start with { Notices = output }, error, store: store) is not var (scene, handle, tape))
         {
             return DesktopCommandLine.UsageError;
         }
 
-        var host = new HeadlessHost(scene);
+        var driver = new FrameDriver(scene) { Tape = tape.Frames, Counters = new HeadlessCounters() };
         var frames = int.MaxValue;
         if (options.Seconds is { } seconds)
         {
-            frames = (int)Math.Min(int.MaxValue, Math.Round(seconds / host.Step));
+            frames = driver.FramesIn(seconds);
         }
 
         if (options.Frames is { } count)
@@ -31,24 +31,11 @@ internal static class HeadlessRunner
             frames = Math.Min(frames, count);
         }
 
-        var counters = new HeadlessCounters();
-        var clock = 0.0;
-        for (var frame = 0; frame < frames; frame++)
+        if (frames > 0 && driver.RunFrame())
         {
-            var dt = host.Step;
-            if (!tape.BeginFrame(scene.Input, ref dt))
-            {
-                break;
-            }
-
-            clock += dt;
-            counters.RunFrame(scene, dt, clock);
-            tape.EndFrame();
-            if (frame == 0)
-            {
-                // A build on trial counts as started once its first frame is done.
-                StartConfirmation.FirstFrameDone();
-            }
+            // A build on trial counts as started once its first frame is done.
+            StartConfirmation.FirstFrameDone();
+            driver.RunFrames(frames - 1);
         }
 
         var summary = handle.Summary();

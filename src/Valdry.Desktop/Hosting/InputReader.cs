@@ -13,8 +13,6 @@ internal static class InputReader
         (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
         (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
         (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
-        (Key.A, KeyboardKey.A, KeyboardKey.Null),
-        (Key.D, KeyboardKey.D, KeyboardKey.Null),
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
@@ -58,6 +56,29 @@ internal static class InputReader
         {
             input.SetKey(key, KeyDown(first) || (second != KeyboardKey.Null && KeyDown(second)));
         }
+
+        ReadBindings(input);
+    }
+
+    // Raylib's codes for letters and digits are their characters.
+    private static void ReadBindings(Input input)
+    {
+        var bindings = input.Bindings;
+        input.SetKey(Key.A, Raylib.IsKeyDown((KeyboardKey)bindings.Left));
+        input.SetKey(Key.D, Raylib.IsKeyDown((KeyboardKey)bindings.Right));
+        var typed = '\0';
+        if (bindings.Listening)
+        {
+            for (var key = '0'; key <= 'Z' && typed == '\0'; key++)
+            {
+                if (KeyBindings.Bindable(key) && Raylib.IsKeyPressed((KeyboardKey)key))
+                {
+                    typed = key;
+                }
+            }
+        }
+
+        input.SetKeyTyped(typed);
     }
 
     private static void ReadPresses()

@@ -7,7 +7,7 @@ namespace Valdry.Desktop.Hosting;
 /// <summary>Makes the scene a run plays in, over the player's data folders, and opens a catalogue entry in it.</summary>
 internal static class SceneFactory
 {
-    public static (GameScene Scene, ISceneHandle Handle) Create(ISettingsStore store, DataFolders folders, SceneEntry entry, SceneStart start,
+    public static (GameScene Scene, ISceneHandle Handle) Create(ISettingsStore store, DataFolders folders, SceneEntry entry, RunStart start,
         ITextMeasurer? measurer = null)
     {
         var scene = NewScene(store, folders, measurer);

@@ -6,8 +6,9 @@ using Valdry.Scene.Composition;
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
-/// The host's side of <c>--record</c> and <c>--replay</c>: opens the scene for either, and around every frame
-/// hands the recorder the frame's input and step, or puts the recorded ones in their place.
+/// The host's side of <c>--record</c> and <c>--replay</c>: opens the scene for either, and gives the frame
+/// driver the recorder or the replayer, which write each frame's input and step down or put the recorded ones in
+/// their place.
 /// </summary>
 internal sealed class SessionTape
 {
@@ -28,7 +29,7 @@ internal sealed class SessionTape
 
     /// <summary>The scene the options ask for, with its tape; null when the recording to replay cannot be read
     /// (said on <paramref name="error"/>).</summary>
-    public static (GameScene Scene, ISceneHandle Handle, SessionTape Tape)? Open(DesktopOptions options, DataFolders folders, SceneStart start,
+    public static (GameScene Scene, ISceneHandle Handle, SessionTape Tape)? Open(DesktopOptions options, DataFolders folders, RunStart start,
         TextWriter error, ITextMeasurer? measurer = null, ISettingsStore? store = null)
     {
         if (options.ReplayPath is { } replayPath)
@@ -41,6 +42,12 @@ internal sealed class SessionTape
             catch (Exception problem) when (problem is IOException or UnauthorizedAccessException or FormatException)
             {
                 error.WriteLine($"valdry: cannot replay {replayPath}: {problem.Message}");
+                return null;
+            }
+
+            if (GameReplay.TuningMismatch(recording, start.Assembly.Tuning) is { } mismatch)
+            {
+                error.WriteLine($"valdry: cannot replay {replayPath}: {mismatch}.");
                 return null;
             }
 
@@ -59,24 +66,9 @@ internal sealed class SessionTape
         return (plainScene, handle, new SessionTape(null, null, null));
     }
 
-    /// <summary>Before the frame runs: the recorded input and step in place of the devices' (false once the
-    /// replay is over), or the frame's input written down.</summary>
-    public bool BeginFrame(Input input, ref float dt)
-    {
-        if (replayer is not null)
-        {
-            return replayer.TryBeginFrame(input, out dt);
-        }
-
-        recorder?.BeforeFrame(input, dt);
-        return true;
-    }
-
-    public void EndFrame()
-    {
-        recorder?.AfterFrame();
-        replayer?.AfterFrame();
-    }
+    /// <summary>What the frame driver hands each frame's input and step to: the recorder or the replayer, or
+    /// nothing for a plain session.</summary>
+    public IFrameTape? Frames => (IFrameTape?)recorder ?? replayer;
 
     /// <summary>Saves the recording or reports the replay; the exit status: 1 when a replay differed or a
     /// recording could not be written.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Raylib_cs;
 using Valdry.Desktop.Audio;
 using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Diagnostics;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
 using Valdry.Scene.Composition;
@@ -10,8 +11,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
-/// The game in a window: each frame it reads the devices into the scene's input, runs the scene's frame,
-/// and draws the result, at the scene's target frame rate until the window closes or a limit is reached.
+/// The game in a window: the frame driver reads the devices it is given and runs the scene's frame at the
+/// machine's frame time; the host draws the result and presents it, at the scene's target frame rate until the window closes or a limit is reached.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -23,11 +24,17 @@ internal sealed class WindowHost
     private readonly TextWriter output;
     private readonly TextWriter error;
     private int targetFrameRate = -1;
+    private bool fullScreen;
+    private bool verticalSync;
     // Whether the window's edges are multisampled, as settled once its context exists.
     private bool multisampled;
 
-    public WindowHost(DesktopOptions options, DataFolders folders, TextWriter output, TextWriter error)
+    private readonly BackgroundSettingsStore? store;
+
+    /// <param name="store">The player's store; null for a replay, which brings its own.</param>
+    public WindowHost(DesktopOptions options, DataFolders folders, BackgroundSettingsStore? store, TextWriter output, TextWriter error)
     {
+        this.store = store;
         this.options = options;
         this.folders = folders;
         this.output = output;
@@ -36,8 +43,6 @@ internal sealed class WindowHost
 
     public int Run()
     {
-        // A replay brings its own store and leaves the data folder alone.
-        using var store = options.ReplayPath is null ? new BackgroundSettingsStore(new FileSettingsStore(folders.SettingsFile)) : null;
         // Pictures and sized runs ask for their own size; a plain launch reopens the window as it was left.
         var kept = store is not null && options.Window is null && !options.Fullscreen && options.ScreenshotPath is null
             ? WindowPlacement.Load(store)
@@ -78,12 +83,19 @@ internal sealed class WindowHost
 
             using var renderer = new SceneRenderer(font);
             using var audio = AudioOutput.Open();
-            var start = options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen };
+            // The command line's window wins over the full screen kept from the last launch, for this launch only.
+            fullScreen = options.Fullscreen;
+            var start = options.Start with
+            {
+                Notices = output,
+                FullScreen = options.Fullscreen ? true : options.Window is not null || options.ScreenshotPath is not null ? false : null,
+            };
             if (SessionTape.Open(options, folders, start, error, font, store) is not var (scene, handle, tape))
             {
                 return DesktopCommandLine.UsageError;
             }
 
+            scene.Display.FullScreen = fullScreen;
             // Nothing happens here unless the build or the command line names an update server.
             if (!tape.Taping)
             {
@@ -130,30 +142,27 @@ internal sealed class WindowHost
     private int Loop(GameScene scene, ISceneHandle handle, SceneRenderer renderer, AudioOutput audio, SessionTape tape)
     {
         var counters = new FrameCounters();
+        // A replay steps the game at the recorded frame times, whatever this machine's are.
+        var driver = new FrameDriver(scene) { ReadInput = InputReader.Read, Tape = tape.Frames, Counters = counters };
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
-            counters.BeginFrame();
-            InputReader.Read(scene.Input);
-            // A replay steps the game at the recorded frame times, whatever this machine's are.
-            var dt = Raylib.GetFrameTime();
-            if (!tape.BeginFrame(scene.Input, ref dt))
+            if (!driver.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime()))
             {
                 output.WriteLine(Summary(scene, handle, renderer.Stats, counters));
                 return tape.Finish(handle.Summary(), output, error);
             }
 
-            var beforeSceneFrame = GC.GetAllocatedBytesForCurrentThread();
-            scene.RunFrame(dt, Raylib.GetTime());
-            counters.EndSceneFrame(beforeSceneFrame);
-            tape.EndFrame();
-            audio.Play(scene.Audio);
+            audio.Play(scene.Audio, scene.Time.UnscaledDeltaTime);
+            ApplyDisplay(scene.Display);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
             if (frames == 1)
             {
                 StartConfirmation.FirstFrameDone();
             }
+
+            CrashDrill.After(frames);
 
             if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
             {
@@ -195,6 +204,33 @@ internal sealed class WindowHost
     private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(
         CultureInfo.InvariantCulture,
         $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes the host allocated in a frame after warm-up: {counters.SteadyHostAllocationPeak}; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
+
+    // Follows the game's wishes for the window, acting only on a change, so that a window the command line opened in
+    // full screen stays so until the game asks otherwise.
+    private void ApplyDisplay(Display display)
+    {
+        if (display.FullScreen != fullScreen)
+        {
+            fullScreen = display.FullScreen;
+            if (Raylib.IsWindowFullscreen() != fullScreen)
+            {
+                Raylib.ToggleFullscreen();
+            }
+        }
+
+        if (display.VerticalSync != verticalSync)
+        {
+            verticalSync = display.VerticalSync;
+            if (verticalSync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
 
     private void ApplyFrameRate(int wanted)
     {

@@ -163,7 +163,7 @@ internal sealed class FrameAudit
             }
         }
 
-        if (data.highestUnlockedLevel is < 1 or > 2 || data.selectedLevel < 1 || data.selectedLevel > data.highestUnlockedLevel)
+        if (data.highestUnlockedLevel < 1 || data.highestUnlockedLevel > progression.Levels || data.selectedLevel < 1 || data.selectedLevel > data.highestUnlockedLevel)
         {
             return $"level {data.selectedLevel} selected with {data.highestUnlockedLevel} unlocked";
         }

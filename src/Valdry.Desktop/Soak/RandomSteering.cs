@@ -1,3 +1,5 @@
+using Valdry.Army;
+using Valdry.Core;
 using Valdry.Gates;
 using Valdry.Scene.Composition;
 using Valdry.Tuning;
@@ -9,38 +11,39 @@ namespace Valdry.Desktop.Soak;
 /// play roughly as a player would, so that some runs get far: on level one they keep to the bonus lane and
 /// cross to the main lane for the bosses, on level two they head for the best gate of the nearest row, now and then for another one.
 /// </summary>
-internal sealed class RandomSteering
+internal sealed class RandomSteering : IRunPilot
 {
     private const float Reach = 5f;
-    private const float BonusLaneX = -3.25f;
-    private const float MainLaneX = 2f;
     private const float Jitter = 0.9f;
     private const double BestGateOdds = 0.85;
 
+    private readonly AssembledRun run;
     private readonly Random random;
     private readonly bool keepsToLanes;
     private float targetX;
     private float changeAt;
 
-    public RandomSteering(int seed)
+    public RandomSteering(AssembledRun run, int seed)
     {
+        this.run = run;
         random = new Random(seed);
         keepsToLanes = random.Next(2) == 0;
     }
 
     /// <summary>Drags toward the current target, picking a new one at random moments.</summary>
-    public void Steer(AssembledRun run, float now, int screenWidth)
+    public void Steer()
     {
         var director = run.Director;
+        var now = director.Elapsed;
         if (now >= changeAt)
         {
             targetX = !keepsToLanes ? Spread(Reach)
                 : director.IsArmyGateRush ? GateOfNearestRow(run.LevelTwo!.Course.gates) ?? Spread(Reach)
-                : (director.State == RunState.Boss ? MainLaneX : BonusLaneX) + Spread(Jitter);
+                : (director.State == RunState.Boss ? LaneLayout.MainX : LaneLayout.BonusX) + Spread(Jitter);
             changeAt = now + 0.15f + (float)random.NextDouble() * 2.5f;
         }
 
-        run.Motor.ApplyDrag((targetX - run.Motor.TargetX) / run.Settings.dragWorldWidth * screenWidth, screenWidth, run.Army.Count);
+        run.Motor.SteerToward(targetX, run.Army.Count);
     }
 
     /// <summary>The x of a gate in the nearest open row still ahead (mostly its best one), or null when none is.</summary>

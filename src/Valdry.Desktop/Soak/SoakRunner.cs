@@ -3,12 +3,13 @@ using System.Globalization;
 using Valdry.Desktop.CommandLine;
 using Valdry.Desktop.Hosting;
 using Valdry.Platform;
+using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
 namespace Valdry.Desktop.Soak;
 
 /// <summary>
-/// The soak: whole runs one after another, level one and level two in turn, each line saying how a run ended,
+/// The soak: whole runs one after another, each level in turn, each line saying how a run ended,
 /// then a closing summary. Exits 0 only when no check failed, 1 naming the first failure otherwise. A failure
 /// leaves its game behind: the next run starts on a freshly assembled one over the same store.
 /// </summary>
@@ -20,7 +21,10 @@ internal static class SoakRunner
     public static int Run(SoakOptions options, TextWriter output, TextWriter error)
     {
         var temporary = options.DataDirectory is null;
-        var folders = DataFolders.Resolve(options.DataDirectory ?? Path.Combine(Path.GetTempPath(), $"valdry-soak-{Guid.NewGuid():N}"));
+        // A temporary folder is the soak's own already; a folder given keeps other tuning's records apart.
+        var folders = temporary
+            ? DataFolders.Resolve(Path.Combine(Path.GetTempPath(), $"valdry-soak-{Guid.NewGuid():N}"))
+            : DataFolders.Resolve(options.DataDirectory).ForTuning(options.Tuning);
         if (!folders.TryCreate(out var problem))
         {
             error.WriteLine($"valdry: cannot use the data folder: {problem}");
@@ -62,14 +66,14 @@ internal static class SoakRunner
         long frames = 0;
         for (var number = 1; number <= options.Runs; number++)
         {
-            var level = number % 2 == 1 ? 1 : 2;
+            var level = (number - 1) % GameLevels.All.Count + 1;
             var runSeed = seeds.Next();
             var started = clock.Elapsed;
             SoakRunResult? result = null;
             SoakFailure? failure;
             try
             {
-                session ??= new SoakSession(folders.SettingsFile, folders.PersistentDataPath);
+                session ??= new SoakSession(folders.SettingsFile, folders.PersistentDataPath, options.Tuning);
                 var before = session.TotalFrames;
                 failure = session.Play(number, level, runSeed, out result);
                 frames += session.TotalFrames - before;
@@ -84,6 +88,7 @@ internal static class SoakRunner
             {
                 failures++;
                 first ??= failure;
+                session?.Dispose();
                 session = null;
                 output.WriteLine($"run {number}: FAILED at {failure} ({took:0.000} s)");
                 continue;
@@ -97,6 +102,7 @@ internal static class SoakRunner
                 $"run {number}: level {level}, {end} at {result.RunSeconds:0.0} s of run clock ({result.Frames} frames), bosses {result.Bosses}, squad peak {result.PeakSquad}, coins {result.CoinsBefore} -> {result.CoinsAfter}, {result.Purchases} bought, {took:0.000} s"));
         }
 
+        session?.Dispose();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {options.Runs} runs, {failures} failures, {victories} victories, {defeats} defeats, {capped} capped, {frames} frames, {clock.Elapsed.TotalSeconds:0.0} s wall time, seed {seed}"));
         if (first is null)

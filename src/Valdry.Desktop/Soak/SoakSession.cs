@@ -6,11 +6,11 @@ using Valdry.Tuning;
 namespace Valdry.Desktop.Soak;
 
 /// <summary>
-/// One game, assembled once as the desktop game has it, over a real settings store, playing whole runs one
-/// after another at the fixed headless step. Between runs it goes back to the meta screen and buys upgrades
-/// at random, as a player would.
+/// One game, assembled once as the desktop game has it, over the game's own settings store (the file store
+/// written by a background writer), playing whole runs one after another at the fixed headless step. Between
+/// runs it goes back to the meta screen and buys upgrades at random, as a player would.
 /// </summary>
-internal sealed class SoakSession
+internal sealed class SoakSession : IDisposable
 {
     /// <summary>A run still going after this much run clock is ended by the soak.</summary>
     public const float RunTimeCap = 600f;
@@ -19,24 +19,27 @@ internal sealed class SoakSession
     private const int AfterEndFrames = 120;
 
     private readonly string settingsFile;
-    private readonly HeadlessHost host;
+    private readonly BackgroundSettingsStore store;
+    private readonly FrameDriver host;
     private readonly AssembledRun run;
     private readonly FrameAudit audit;
     private string? storeTrouble;
     private int frame;
 
-    public SoakSession(string settingsFile, string persistentDataPath)
+    public SoakSession(string settingsFile, string persistentDataPath, GameTuning tuning)
     {
         this.settingsFile = settingsFile;
-        var scene = new GameScene(new FileSettingsStore(settingsFile, message => storeTrouble ??= message), persistentDataPath);
-        host = new HeadlessHost(scene);
-        run = RunAssembly.Build(scene, RunOptions.Game);
-        run.Director.StartUp();
+        store = new BackgroundSettingsStore(new FileSettingsStore(settingsFile, message => storeTrouble ??= message));
+        var scene = new GameScene(store, persistentDataPath);
+        host = new FrameDriver(scene);
+        run = RunEntry.Open(scene, new RunStart { Assembly = RunOptions.Game with { Tuning = tuning } });
         host.RunFrame();
         audit = new FrameAudit(scene, run);
     }
 
     public int TotalFrames { get; private set; }
+
+    public void Dispose() => store.Dispose();
 
     /// <summary>Plays one run of <paramref name="level"/> to its end and checks the saved record; null when every
     /// check held, otherwise what broke first (the session is then not to be used again).</summary>
@@ -60,28 +63,25 @@ internal sealed class SoakSession
         result = null;
         var director = run.Director;
         var progression = director.Progression!;
-        if (level == 2 && progression.Data.highestUnlockedLevel < 2)
+        var random = new Random(seed);
+        var steeringSeed = random.Next();
+        var coinsBefore = progression.Data.coins;
+        audit.ExpectCoinsFrom(coinsBefore);
+        // Random steering seldom wins level one: the start unlocks what it has to, as a win would.
+        RunEntry.Begin(run, new RunStart(Play: true, Level: level)
         {
-            // Random steering seldom wins level one; the service unlocks level two as a win would.
-            progression.CompleteLevel(1);
-        }
-
-        if (director.SelectedLevel != level && !director.SelectLevel(level))
+            Unlock = true,
+            Seed = random.Next(),
+            Pilot = assembled => new RandomSteering(assembled, steeringSeed),
+        });
+        if (director.SelectedLevel != level)
         {
             return $"level {level} could not be selected ({progression.Data.highestUnlockedLevel} unlocked)";
         }
 
-        var random = new Random(seed);
-        var steering = new RandomSteering(random.Next());
-        run.Enemies!.Field.SeedOverride = random.Next();
-        var coinsBefore = progression.Data.coins;
-        audit.ExpectCoinsFrom(coinsBefore);
-        director.Restart();
         var peak = 0;
-        var width = host.Scene.Input.ScreenWidth;
         while (director.Active && director.Elapsed < RunTimeCap)
         {
-            steering.Steer(run, director.Elapsed, width);
             if (Frame() is { } problem)
             {
                 return problem;
@@ -104,6 +104,8 @@ internal sealed class SoakSession
         }
 
         var coinsAfter = progression.Data.coins;
+        // As the game does when it quits: every save asked for reaches the disk before the file is read back.
+        store.Flush();
         if (SavedRecordCheck.Problem(settingsFile, progression) is { } unsaved)
         {
             return $"after the run: {unsaved}";
@@ -117,6 +119,7 @@ internal sealed class SoakSession
             return $"on the meta screen: {shopProblem}";
         }
 
+        store.Flush();
         if (SavedRecordCheck.Problem(settingsFile, progression) is { } unsavedPurchase)
         {
             return $"after the purchases: {unsavedPurchase}";

@@ -7,6 +7,9 @@ public static class LaneLayout
     public const float BonusX = -3.25f;
     public const float BonusWidth = 3.3f;
 
+    /// <summary>Where a player steers to fight in the main lane.</summary>
+    public const float MainX = 2f;
+
     /// <summary>The main lane's combat line, where the boss and refilled mini-bosses stand.</summary>
     public const float CombatX = 1.7f;
 

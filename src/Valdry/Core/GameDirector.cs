@@ -35,16 +35,26 @@ public sealed class GameDirector : Component, IGameSession
     public MetaProgressionConfig metaConfig = new();
     public IMetaScreen? metaScreen;
     public BonusLane? bonusLane;
-    public LevelGameplay? secondLevel;
     public ArmyGateRush? armyGateRush;
 
-    /// <summary>The enemies' look and multipliers in each level.</summary>
-    public EnemyLevelTheme? levelOneTheme;
-    public EnemyLevelTheme? levelTwoTheme;
+    /// <summary>The levels, in order: level N is <c>levels[N - 1]</c>.</summary>
+    public RunLevel[] levels = [];
+
+    /// <summary>Who steers in a player's place; null leaves the steering to the player's devices.</summary>
+    public IRunPilot? pilot;
+
     public SceneObject? laneDivider;
 
     /// <summary>The distance the run has travelled, for the scenery of both levels.</summary>
     public RunOdometer odometer = new();
+
+    private static readonly RunStep[] Order =
+    [
+        RunStep.Steer, RunStep.Clock, RunStep.Effects, RunStep.Obstacles, RunStep.AfterEnd, RunStep.SquadCheck,
+        RunStep.BossTiming, RunStep.Motor, RunStep.Course, RunStep.SquadCheck, RunStep.Spawning, RunStep.Squad,
+        RunStep.EnemyMovement, RunStep.Fire, RunStep.CoinFlush, RunStep.EnemyMelee, RunStep.SquadCheck,
+        RunStep.BossDefeat, RunStep.Hud,
+    ];
 
     private float victoryScreenAt = float.PositiveInfinity;
     private bool initialized;
@@ -69,7 +79,13 @@ public sealed class GameDirector : Component, IGameSession
 
     public int Victories { get; private set; }
 
-    public bool IsArmyGateRush => SelectedLevel == 2 && secondLevel is { mode: LevelGameplayMode.ArmyGateRush };
+    /// <summary>The selected level's row; null when the table has none for it.</summary>
+    public RunLevel? Level => SelectedLevel >= 1 && SelectedLevel <= levels.Length ? levels[SelectedLevel - 1] : null;
+
+    public bool IsArmyGateRush => Level?.Gameplay is { mode: LevelGameplayMode.ArmyGateRush };
+
+    /// <summary>How many levels the record may unlock: the table's, or the game's two without one.</summary>
+    private int LevelCount => levels.Length > 0 ? levels.Length : MetaProgression.DefaultLevels;
 
     public GateCourse? ActiveCourse => IsArmyGateRush ? armyGateRush?.course : course;
 
@@ -100,7 +116,7 @@ public sealed class GameDirector : Component, IGameSession
         }
 
         Scene.Time.TargetFrameRate = 60;
-        Progression = new MetaProgression(metaConfig, new PrefsProgressionStore(Scene.Settings, PrefsProgressionStore.Key));
+        Progression = new MetaProgression(metaConfig, new PrefsProgressionStore(Scene.Settings, PrefsProgressionStore.Key), LevelCount);
         if (enemies is not null)
         {
             enemies.Defeated += RewardDefeat;
@@ -136,6 +152,7 @@ public sealed class GameDirector : Component, IGameSession
         }
 
         var rush = IsArmyGateRush;
+        var level = Level;
         State = RunState.Running;
         Elapsed = 0f;
         ProgressionElapsed = 0f;
@@ -152,10 +169,12 @@ public sealed class GameDirector : Component, IGameSession
         motor?.ResetMotor();
         if (army is not null)
         {
-            army.ResetArmy(!rush && settings.levelOneStartingWeapon is { } levelOne ? levelOne : startingWeapon, 0f);
+            army.ResetArmy(level?.StartingWeapon ?? startingWeapon, 0f);
             if (Progression is not null)
             {
-                army.ApplyPermanent(rush ? Progression.CombatModifiers : settings.LevelOneCombatModifiers(Progression.Data));
+                army.ApplyPermanent(level?.Modifiers == LevelModifiers.Economy
+                    ? Progression.CombatModifiers
+                    : settings.LevelOneCombatModifiers(Progression.Data));
             }
 
             army.FullWidthFormation = rush;
@@ -171,8 +190,8 @@ public sealed class GameDirector : Component, IGameSession
         armyGateRush?.SceneObject.SetActive(rush);
         if (enemies is not null)
         {
-            enemies.gameplay = rush ? secondLevel : null;
-            enemies.theme = (rush ? levelTwoTheme : levelOneTheme) ?? enemies.theme;
+            enemies.gameplay = rush ? level!.Gameplay : null;
+            enemies.theme = level?.Theme ?? enemies.theme;
         }
 
         if (combat is not null)
@@ -188,9 +207,11 @@ public sealed class GameDirector : Component, IGameSession
         combat?.ResetCombat();
         effects?.Clear();
         obstacles?.ResetField();
-        if (rush)
+        if (rush && armyGateRush is not null)
         {
-            armyGateRush?.ResetRush();
+            // Levels of the same mode share the rows, each with its own tuning.
+            armyGateRush.gameplay = level!.Gameplay!;
+            armyGateRush.ResetRush();
         }
 
         followCamera?.Snap();
@@ -233,7 +254,7 @@ public sealed class GameDirector : Component, IGameSession
     /// <summary>Runs on a store of the caller's own, dropping the old service.</summary>
     public void SetProgressionStore(IProgressionStore store)
     {
-        Progression = new MetaProgression(metaConfig, store);
+        Progression = new MetaProgression(metaConfig, store, LevelCount);
         metaScreen?.Bind(this, Progression);
         SelectedLevel = Progression.Data.selectedLevel;
         if (State == RunState.Meta)
@@ -241,6 +262,10 @@ public sealed class GameDirector : Component, IGameSession
             metaScreen?.Refresh();
         }
     }
+
+    /// <summary>The run's frame, step by step, in its one order. A step that says false ends the frame there: the
+    /// run has ended, or it just did.</summary>
+    public static IReadOnlyList<RunStep> FrameOrder => Order;
 
     /// <summary>The run's frame, in its one order.</summary>
     public void Tick(float dt)
@@ -250,100 +275,229 @@ public sealed class GameDirector : Component, IGameSession
             return;
         }
 
-        Elapsed += dt;
-        effects?.Tick(Elapsed);
-        var rush = IsArmyGateRush;
-        if (obstacles is not null && !rush)
+        for (var i = 0; i < Order.Length; i++)
         {
-            obstacles.Tick(Elapsed);
+            if (!Run(Order[i], dt))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The pilot, if any, steers the squad; only while the run is on.</summary>
+    public void Steer()
+    {
+        if (Active)
+        {
+            pilot?.Steer();
+        }
+    }
+
+    public void TickEffects(float now) => effects?.Tick(now);
+
+    /// <summary>Tire obstacles stand on level one's lane only; they keep their feedback after the run has ended.</summary>
+    public void TickObstacles(float now)
+    {
+        if (!IsArmyGateRush)
+        {
+            obstacles?.Tick(now);
+        }
+    }
+
+    /// <summary>After victory or failure: only gate feedback, the recycling of the fallen and the victory panel's delay.</summary>
+    public void TickAfterEnd(float now)
+    {
+        ActiveCourse?.TickFeedback(now);
+        RecycleDeaths(now);
+        if (now >= victoryScreenAt)
+        {
+            hud?.ShowEnd(true);
+            victoryScreenAt = float.PositiveInfinity;
+        }
+    }
+
+    public void RecycleDeaths(float now)
+    {
+        enemies?.RecycleDeaths(now);
+        army?.RecycleDeaths(now);
+    }
+
+    /// <summary>Fails the run when the player's soldier or the whole squad is down; true while it stands.</summary>
+    public bool CheckSquad()
+    {
+        if (SquadStands)
+        {
+            return true;
         }
 
-        if (State is RunState.Victory or RunState.Failed)
-        {
-            ActiveCourse?.TickFeedback(Elapsed);
-            enemies?.RecycleDeaths(Elapsed);
-            army.RecycleDeaths(Elapsed);
-            if (Elapsed >= victoryScreenAt)
-            {
-                hud?.ShowEnd(true);
-                victoryScreenAt = float.PositiveInfinity;
-            }
+        Finish(false);
+        return false;
+    }
 
+    /// <summary>The progression clock runs only while running and stops at the next checkpoint, where the boss is presented.</summary>
+    public void AdvanceProgression(float dt)
+    {
+        if (State != RunState.Running)
+        {
             return;
         }
 
-        if (!SquadStands)
+        var checkpoint = (CompletedBosses + 1) * 0.25f;
+        var bossTime = checkpoint * settings.bossArrivalTime;
+        ProgressionElapsed = MathF.Min(ProgressionElapsed + MathF.Max(dt, 0f), bossTime);
+        if (ProgressionElapsed >= bossTime)
         {
-            Finish(false);
+            State = RunState.Boss;
+            enemies?.PresentBoss(checkpoint);
+            Scene.Audio.Play(AudioCue.BossArrival);
+            followCamera?.Snap();
+            followCamera?.Impulse(0.11f, 0.22f);
+        }
+    }
+
+    public void Move(float dt)
+    {
+        if (army is not null)
+        {
+            motor?.Tick(dt, army.Count);
+        }
+    }
+
+    /// <summary>Level one's bonus lane, or level two's gate rows (only their feedback during a boss).</summary>
+    public void TickCourse(float dt, float now)
+    {
+        if (army is null)
+        {
             return;
         }
 
-        if (State == RunState.Running)
-        {
-            var checkpoint = (CompletedBosses + 1) * 0.25f;
-            var bossTime = checkpoint * settings.bossArrivalTime;
-            ProgressionElapsed = MathF.Min(ProgressionElapsed + MathF.Max(dt, 0f), bossTime);
-            if (ProgressionElapsed >= bossTime)
-            {
-                State = RunState.Boss;
-                enemies?.PresentBoss(checkpoint);
-                Scene.Audio.Play(AudioCue.BossArrival);
-                followCamera?.Snap();
-                followCamera?.Impulse(0.11f, 0.22f);
-            }
-        }
-
-        motor?.Tick(dt, army.Count);
-        if (!rush)
+        if (!IsArmyGateRush)
         {
             if (bonusLane is not null)
             {
-                bonusLane.Tick(dt, army, Elapsed);
+                bonusLane.Tick(dt, army, now);
                 odometer.Distance = bonusLane.Distance;
             }
         }
         else if (State == RunState.Boss)
         {
-            ActiveCourse?.TickFeedback(Elapsed);
+            ActiveCourse?.TickFeedback(now);
         }
         else if (armyGateRush is not null)
         {
-            armyGateRush.Tick(dt, army, Elapsed);
+            armyGateRush.Tick(dt, army, now);
             odometer.Distance = armyGateRush.Distance;
         }
+    }
 
-        if (!SquadStands)
+    public void Spawn(float now, bool bossFight) => enemies?.TickSpawning(now, bossFight, ProgressionElapsed);
+
+    public void TickSquad(float now, float dt, bool runGun = false) => army?.Tick(now, dt, runGun);
+
+    public void MoveEnemies(float dt, bool bossFight)
+    {
+        if (army is not null)
         {
-            Finish(false);
-            return;
+            enemies?.Advance(dt, bossFight, army);
+        }
+    }
+
+    public void Fire(float now, bool bossFight) => combat?.Tick(now, bossFight);
+
+    /// <summary>Credits the coins this frame's kills queued.</summary>
+    public void FlushCoins() => Progression?.FlushCombatRewards();
+
+    public void EnemyMelee(float now, bool bossFight)
+    {
+        if (army is not null)
+        {
+            enemies?.Tick(army, now, bossFight);
+        }
+    }
+
+    /// <summary>A boss down ends the fight; the fourth wins the run (false then).</summary>
+    public bool CheckBossDefeat()
+    {
+        if (State != RunState.Boss || enemies?.Boss is { Alive: true })
+        {
+            return true;
         }
 
+        CompletedBosses++;
+        if (CompletedBosses >= 4)
+        {
+            Finish(true);
+            return false;
+        }
+
+        State = RunState.Running;
+        return true;
+    }
+
+    public void RefreshHud() => hud?.Refresh();
+
+    private bool Run(RunStep step, float dt)
+    {
         var bossFight = State == RunState.Boss;
-        enemies?.TickSpawning(Elapsed, bossFight, ProgressionElapsed);
-        army.Tick(Elapsed, dt, false);
-        enemies?.Advance(dt, bossFight, army);
-        combat?.Tick(Elapsed, bossFight);
-        Progression?.FlushCombatRewards();
-        enemies?.Tick(army, Elapsed, bossFight);
-        if (!SquadStands)
+        switch (step)
         {
-            Finish(false);
-            return;
+            case RunStep.Steer:
+                Steer();
+                return true;
+            case RunStep.Clock:
+                Elapsed += dt;
+                return true;
+            case RunStep.Effects:
+                TickEffects(Elapsed);
+                return true;
+            case RunStep.Obstacles:
+                TickObstacles(Elapsed);
+                return true;
+            case RunStep.AfterEnd:
+                if (State is RunState.Victory or RunState.Failed)
+                {
+                    TickAfterEnd(Elapsed);
+                    return false;
+                }
+
+                return true;
+            case RunStep.SquadCheck:
+                return CheckSquad();
+            case RunStep.BossTiming:
+                AdvanceProgression(dt);
+                return true;
+            case RunStep.Motor:
+                Move(dt);
+                return true;
+            case RunStep.Course:
+                TickCourse(dt, Elapsed);
+                return true;
+            case RunStep.Spawning:
+                Spawn(Elapsed, bossFight);
+                return true;
+            case RunStep.Squad:
+                TickSquad(Elapsed, dt);
+                return true;
+            case RunStep.EnemyMovement:
+                MoveEnemies(dt, bossFight);
+                return true;
+            case RunStep.Fire:
+                Fire(Elapsed, bossFight);
+                return true;
+            case RunStep.CoinFlush:
+                FlushCoins();
+                return true;
+            case RunStep.EnemyMelee:
+                EnemyMelee(Elapsed, bossFight);
+                return true;
+            case RunStep.BossDefeat:
+                return CheckBossDefeat();
+            case RunStep.Hud:
+                RefreshHud();
+                return true;
+            default:
+                return true;
         }
-
-        if (State == RunState.Boss && enemies?.Boss is not { Alive: true })
-        {
-            CompletedBosses++;
-            if (CompletedBosses >= 4)
-            {
-                Finish(true);
-                return;
-            }
-
-            State = RunState.Running;
-        }
-
-        hud?.Refresh();
     }
 
     /// <summary>Ends an active run; a second call in the same run changes nothing.</summary>
@@ -461,7 +615,7 @@ public sealed class GameDirector : Component, IGameSession
                     continue;
                 }
 
-                var health = RunSettings.Evaluate(settings.enemyHealthCurve, progress) / melee.config.maxHealth;
+                var health = RunSettings.Evaluate(settings.enemyHealthCurve.AsSpan(), progress) / melee.config.maxHealth;
                 melee.ResetEnemy(enemies.theme, health, 1f, 1f, 1f + 0.12f * Math.Clamp(progress, 0f, 1f));
                 var position = EnemyField.WavePosition(index, 30f, -0.6f, settings.trackHalfWidth - 0.7f, 173);
                 body.Transform.Position = position;
@@ -502,6 +656,7 @@ public sealed class GameDirector : Component, IGameSession
     {
         Kills++;
         effects?.Coins?.Emit(position, now);
+        Scene.Audio.Play(AudioCue.Kill);
         Scene.Audio.Play(AudioCue.Coin);
     }
 

@@ -4,10 +4,10 @@ namespace Valdry.Core;
 
 /// <summary>
 /// Writes a session down as it is played: the host hands it each frame's input and step before the frame runs
-/// (<see cref="BeforeFrame"/>) and calls <see cref="AfterFrame"/> once it has; after every whole second of run time
+/// (<see cref="BeginFrame"/>) and calls <see cref="EndFrame"/> once it has; after every whole second of run time
 /// it notes the run's sync state.
 /// </summary>
-public sealed class RunRecorder
+public sealed class RunRecorder : IFrameTape
 {
     private readonly GameDirector director;
     private int frame;
@@ -21,7 +21,7 @@ public sealed class RunRecorder
 
     public RunRecording Recording { get; }
 
-    public void BeforeFrame(Input input, float dt)
+    public bool BeginFrame(Input input, ref float dt)
     {
         var captured = InputFrame.Capture(input);
         var frames = Recording.Frames;
@@ -33,9 +33,11 @@ public sealed class RunRecorder
         {
             frames.Add(new ReplayFrames(captured, dt, 1));
         }
+
+        return true;
     }
 
-    public void AfterFrame()
+    public void EndFrame()
     {
         if (ReplaySeconds.Passed(director, ref lastSecond) is { } second)
         {

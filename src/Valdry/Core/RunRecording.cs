@@ -17,6 +17,25 @@ public sealed class RunRecording
     public const string Format = "valdry-replay";
     public const int Version = 1;
 
+    /// <summary>Largest recording read: far beyond an hour of steering, far below what would strain memory.</summary>
+    public const long MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Longest line read, in characters; the header's progression record is the longest a game writes.</summary>
+    public const int MaxLineLength = 1024 * 1024;
+
+    /// <summary>Longest frame step read, in seconds.</summary>
+    public const float MaxStep = 60f;
+
+    /// <summary>Largest size of the screen and farthest pointer position from it read, in pixels.</summary>
+    public const int MaxScreenSide = 16384;
+
+    private const float MaxPointer = 1_000_000f;
+
+    private static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>().ToDictionary(key => key.ToString());
+
+    private static readonly Dictionary<string, GamepadButton> ButtonNames =
+        Enum.GetValues<GamepadButton>().ToDictionary(button => button.ToString());
+
     public RunRecording(ReplayHeader header) => Header = header;
 
     public ReplayHeader Header { get; }
@@ -42,6 +61,10 @@ public sealed class RunRecording
             json.WriteNumber("seed", Header.Seed);
             json.WriteBoolean("play", Header.Play);
             json.WriteString("progression", Header.Progression);
+            if (Header.Tuning is { } tuning)
+            {
+                json.WriteString("tuning", tuning);
+            }
         });
         var frame = 0;
         var nextSync = 0;
@@ -78,16 +101,33 @@ public sealed class RunRecording
         Write(writer);
     }
 
+    /// <summary>Reads the recording at <paramref name="path"/>: only a regular file of at most
+    /// <see cref="MaxFileBytes"/> in UTF-8. Throws <see cref="FormatException"/> for anything else, or
+    /// <see cref="IOException"/> when it cannot be opened.</summary>
     public static RunRecording Load(string path)
     {
-        using var reader = new StreamReader(path, Encoding.UTF8);
-        return Read(reader);
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(RegularFile.Read(path, MaxFileBytes));
+        }
+        catch (Exception problem) when (problem is InvalidDataException or DecoderFallbackException)
+        {
+            throw new FormatException(problem is DecoderFallbackException ? "not UTF-8 text" : problem.Message, problem);
+        }
+
+        return Read(new StringReader(text));
     }
 
-    /// <summary>Reads a recording; throws <see cref="FormatException"/> naming the line that is wrong.</summary>
+    /// <summary>
+    /// Reads a recording and checks that it can be played and checked: a header, frames, sync points in frame
+    /// order within the frames, and the end line, whose frame count is that of the frames. Throws
+    /// <see cref="FormatException"/> naming the line that is wrong.
+    /// </summary>
     public static RunRecording Read(TextReader reader)
     {
         RunRecording? recording = null;
+        long frames = 0;
         var number = 0;
         while (reader.ReadLine() is { } line)
         {
@@ -99,6 +139,16 @@ public sealed class RunRecording
 
             try
             {
+                if (line.Length > MaxLineLength)
+                {
+                    throw new FormatException($"longer than {MaxLineLength} characters");
+                }
+
+                if (recording?.End is not null)
+                {
+                    throw new FormatException("a line after the end line");
+                }
+
                 using var document = JsonDocument.Parse(line);
                 var root = document.RootElement;
                 if (recording is null)
@@ -107,15 +157,35 @@ public sealed class RunRecording
                 }
                 else if (root.TryGetProperty("n", out _))
                 {
-                    recording.Frames.Add(ReadFrames(root));
+                    var read = ReadFrames(root);
+                    frames += read.Count;
+                    if (frames > int.MaxValue)
+                    {
+                        throw new FormatException("more frames than a recording can hold");
+                    }
+
+                    recording.Frames.Add(read);
                 }
                 else if (root.TryGetProperty("sync", out var second))
                 {
-                    recording.Syncs.Add(new SyncPoint(root.GetProperty("frame").GetInt32(), second.GetInt32(), ReadState(root)));
+                    var sync = new SyncPoint(root.GetProperty("frame").GetInt32(), second.GetInt32(), ReadState(root));
+                    var previous = recording.Syncs.Count > 0 ? recording.Syncs[^1].Frame : -1;
+                    if (sync.Frame <= previous || sync.Frame >= frames || sync.Second < 0)
+                    {
+                        throw new FormatException($"a sync point at frame {sync.Frame}, out of frame order");
+                    }
+
+                    recording.Syncs.Add(sync);
                 }
                 else if (root.TryGetProperty("end", out var end))
                 {
-                    recording.End = new SyncPoint(end.GetInt32(), -1, ReadState(root));
+                    var count = end.GetInt32();
+                    if (count != frames)
+                    {
+                        throw new FormatException($"the end line counts {count} frames, the recording holds {frames}");
+                    }
+
+                    recording.End = new SyncPoint(count, -1, ReadState(root));
                     recording.Summary = root.TryGetProperty("summary", out var summary) ? summary.GetString() ?? string.Empty : string.Empty;
                 }
                 else
@@ -129,7 +199,15 @@ public sealed class RunRecording
             }
         }
 
-        return recording ?? throw new FormatException("the recording is empty");
+        if (recording is null)
+        {
+            throw new FormatException("the recording is empty");
+        }
+
+        // A recording with nothing to compare against would pass whatever the game did.
+        return recording.End is not null
+            ? recording
+            : throw new FormatException($"line {number + 1}: the recording ends before its end line");
     }
 
     private static ReplayHeader ReadHeader(JsonElement root)
@@ -145,8 +223,15 @@ public sealed class RunRecording
             throw new FormatException($"a recording of version {version}; this game reads version {Version}");
         }
 
-        return new ReplayHeader(root.GetProperty("level").GetInt32(), root.GetProperty("seed").GetInt32(),
-            root.GetProperty("play").GetBoolean(), root.GetProperty("progression").GetString() ?? string.Empty);
+        var level = root.GetProperty("level").GetInt32();
+        if (level is not (1 or 2))
+        {
+            throw new FormatException($"level {level}; the game has levels 1 and 2");
+        }
+
+        return new ReplayHeader(level, root.GetProperty("seed").GetInt32(),
+            root.GetProperty("play").GetBoolean(), root.GetProperty("progression").GetString() ?? string.Empty,
+            root.TryGetProperty("tuning", out var tuning) ? tuning.GetString() : null);
     }
 
     private static void WriteFrames(Utf8JsonWriter json, ReplayFrames frames)
@@ -213,7 +298,7 @@ public sealed class RunRecording
         {
             foreach (var name in held.EnumerateArray())
             {
-                keys |= 1 << (int)Enum.Parse<Key>(name.GetString() ?? string.Empty);
+                keys |= 1 << (int)Named(KeyNames, name, "key");
             }
         }
 
@@ -223,21 +308,27 @@ public sealed class RunRecording
         {
             foreach (var name in buttons.EnumerateArray())
             {
-                pad |= 1 << (int)Enum.Parse<GamepadButton>(name.GetString() ?? string.Empty);
+                pad |= 1 << (int)Named(ButtonNames, name, "gamepad button");
             }
         }
 
         var screen = root.GetProperty("screen");
-        var input = new InputFrame(keys, pad, ReadVector(root, "stick"), connected, !Flag(root, "noMouse"), Flag(root, "mouseDown"),
-            ReadVector(root, "mouse"), Flag(root, "touchSupported"), Flag(root, "touchDown"), ReadVector(root, "touch"),
-            !Flag(root, "unfocused"), screen[0].GetInt32(), screen[1].GetInt32());
+        var input = new InputFrame(keys, pad, ReadVector(root, "stick", 1f), connected, !Flag(root, "noMouse"), Flag(root, "mouseDown"),
+            ReadVector(root, "mouse", MaxPointer), Flag(root, "touchSupported"), Flag(root, "touchDown"), ReadVector(root, "touch", MaxPointer),
+            !Flag(root, "unfocused"), ScreenSide(screen[0]), ScreenSide(screen[1]));
         var count = root.GetProperty("n").GetInt32();
         if (count < 1)
         {
             throw new FormatException("a frame count below 1");
         }
 
-        return new ReplayFrames(input, root.GetProperty("dt").GetSingle(), count);
+        var dt = root.GetProperty("dt").GetSingle();
+        if (!(dt >= 0f && dt <= MaxStep))
+        {
+            throw new FormatException($"a frame step of {dt} s, outside 0 to {MaxStep} s");
+        }
+
+        return new ReplayFrames(input, dt, count);
     }
 
     private static void WriteState(Utf8JsonWriter json, SyncState state)
@@ -259,7 +350,7 @@ public sealed class RunRecording
         var parts = new ulong[SyncState.PartNames.Length];
         for (var i = 0; i < parts.Length; i++)
         {
-            parts[i] = ulong.Parse(root.GetProperty(SyncState.PartNames[i]).GetString() ?? string.Empty, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            parts[i] = ReadHash(root, SyncState.PartNames[i]);
         }
 
         var state = new SyncState(parts[0], parts[1], parts[2], parts[3], parts[4], parts[5], root.GetProperty("state").GetString() ?? string.Empty,
@@ -272,10 +363,44 @@ public sealed class RunRecording
         return state;
     }
 
+    /// <summary>A hash as the recorder writes it: 16 hexadecimal digits.</summary>
+    private static ulong ReadHash(JsonElement root, string name)
+    {
+        var text = root.GetProperty(name).GetString() ?? string.Empty;
+        return text.Length == 16 && ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"\"{name}\" is not 16 hexadecimal digits");
+    }
+
+    /// <summary>An input name exactly as the recorder writes it; numbers are refused, as no name is one.</summary>
+    private static T Named<T>(Dictionary<string, T> names, JsonElement name, string what) =>
+        names.TryGetValue(name.GetString() ?? string.Empty, out var value)
+            ? value
+            : throw new FormatException($"an unknown {what} \"{name.GetString()}\"");
+
+    private static int ScreenSide(JsonElement side)
+    {
+        var pixels = side.GetInt32();
+        return pixels is >= 0 and <= MaxScreenSide
+            ? pixels
+            : throw new FormatException($"a screen side of {pixels} pixels, outside 0 to {MaxScreenSide}");
+    }
+
     private static bool Flag(JsonElement root, string name) => root.TryGetProperty(name, out var value) && value.GetBoolean();
 
-    private static Vector2 ReadVector(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var pair) ? new Vector2(pair[0].GetSingle(), pair[1].GetSingle()) : Vector2.Zero;
+    private static Vector2 ReadVector(JsonElement root, string name, float limit)
+    {
+        if (!root.TryGetProperty(name, out var pair))
+        {
+            return Vector2.Zero;
+        }
+
+        var vector = new Vector2(pair[0].GetSingle(), pair[1].GetSingle());
+        // Also false for NaN, and for a number beyond float range, which reads as infinity.
+        return Math.Abs(vector.X) <= limit && Math.Abs(vector.Y) <= limit
+            ? vector
+            : throw new FormatException($"\"{name}\" [{vector.X}, {vector.Y}] outside -{limit} to {limit}");
+    }
 
     private static void WritePair(Utf8JsonWriter json, string name, float x, float y)
     {

@@ -4,10 +4,10 @@ namespace Valdry.Core;
 
 /// <summary>
 /// Plays a recording back: before each frame it puts the recorded input into the scene's input and gives the
-/// recorded step (<see cref="TryBeginFrame"/>); after it (<see cref="AfterFrame"/>) it checks the sync points
+/// recorded step (<see cref="BeginFrame"/>); after it (<see cref="EndFrame"/>) it checks the sync points
 /// recorded for that frame and keeps the first that differs. The host keeps going to the end either way.
 /// </summary>
-public sealed class RunReplayer
+public sealed class RunReplayer : IFrameTape
 {
     private readonly RunRecording recording;
     private readonly GameDirector director;
@@ -33,12 +33,11 @@ public sealed class RunReplayer
     public bool Matched => Divergence is null && FinalState is not null;
 
     /// <summary>The next frame's input and step; false once the recording is played out.</summary>
-    public bool TryBeginFrame(Input input, out float dt)
+    public bool BeginFrame(Input input, ref float dt)
     {
         var frames = recording.Frames;
         if (block >= frames.Count)
         {
-            dt = 0f;
             return false;
         }
 
@@ -53,7 +52,7 @@ public sealed class RunReplayer
         return true;
     }
 
-    public void AfterFrame()
+    public void EndFrame()
     {
         var syncs = recording.Syncs;
         for (; nextSync < syncs.Count && syncs[nextSync].Frame <= frame; nextSync++)
@@ -86,16 +85,13 @@ public sealed class RunReplayer
         }
     }
 
-    /// <summary>Plays the rest of the recording in <paramref name="scene"/> at the recorded steps, with no window, and
-    /// checks the end.</summary>
-    public void PlayOut(GameScene scene)
+    /// <summary>Plays the rest of the recording through <paramref name="driver"/> at the recorded steps, with no
+    /// window, and checks the end.</summary>
+    public void PlayOut(FrameDriver driver)
     {
-        var clock = scene.Time.RealtimeSinceStartup;
-        while (TryBeginFrame(scene.Input, out var dt))
+        driver.Tape = this;
+        while (driver.RunFrame())
         {
-            clock += dt;
-            scene.RunFrame(dt, clock);
-            AfterFrame();
         }
 
         Finish();

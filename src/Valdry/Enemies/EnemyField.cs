@@ -17,12 +17,7 @@ public sealed class EnemyField : Component
 
     /// <summary>The seed multiplier that keeps consecutive waves' layouts apart.</summary>
     private const int SeedStride = 7919;
-    private const float AttemptInterval = 0.2f;
     private const float KillPopHeight = 0.35f;
-    private const float TrackMargin = 0.7f;
-
-    // Far beyond rounding at lane distances: a body this much more than the spacing behind cannot hold one back.
-    private const float QueueMargin = 1e-3f;
 
     private static readonly ProfilerMarker TickMarker = new("Valdry.Combat.Enemies");
     private static readonly ProfilerMarker MoveMarker = new("Valdry.Enemy.Move");
@@ -31,6 +26,7 @@ public sealed class EnemyField : Component
 
     private readonly EnemyTargetSnapshot targets = new();
     private readonly Dictionary<Soldier, EnemyEntry> entryBySoldier = new(38);
+    private readonly EnemyQueue queue = new();
 
     public RunSettings settings = new();
     public EnemyLevelTheme theme = new();
@@ -41,6 +37,8 @@ public sealed class EnemyField : Component
     /// <summary>The level-two asset, set by the director before each reset; none on level one.</summary>
     public LevelGameplay? gameplay;
 
+    public EnemyFieldTuning tuning = new();
+
     private WaveDefinition? rushWave;
     private float nextMiniBossAt;
     private float nextSpawnAttempt;
@@ -49,10 +47,6 @@ public sealed class EnemyField : Component
     private Vector3[] movePositions = [];
     private Vector3[] separation = [];
     private float[] moveRadii = [];
-    private int[] queueBlockers = [];
-    // The furthest z among the bodies placed so far this frame, after each one in approach order.
-    private float[] placedFrontZ = [];
-    private float widestMoving;
     private Renderer? laneDivider;
     private int nextWaveIndex;
 
@@ -170,8 +164,6 @@ public sealed class EnemyField : Component
             movePositions = new Vector3[entries.Count];
             separation = new Vector3[entries.Count];
             moveRadii = new float[entries.Count];
-            queueBlockers = new int[entries.Count];
-            placedFrontZ = new float[entries.Count];
         }
 
         nextMiniBossAt = MathF.Max(settings.miniBossRefillStart, 0f);
@@ -247,7 +239,7 @@ public sealed class EnemyField : Component
             }
 
             SpawnPending(now, progressionTime);
-            nextSpawnAttempt = now + AttemptInterval;
+            nextSpawnAttempt = now + tuning.spawnAttemptInterval;
             return;
         }
 
@@ -260,7 +252,7 @@ public sealed class EnemyField : Component
         if (PendingInWave >= 1 && now >= nextSpawnAttempt)
         {
             SpawnPending(now, progressionTime);
-            nextSpawnAttempt = now + AttemptInterval;
+            nextSpawnAttempt = now + tuning.spawnAttemptInterval;
         }
 
         RefillMiniBoss(progressionTime);
@@ -413,7 +405,7 @@ public sealed class EnemyField : Component
         var melee = entry.melee!;
         melee.ResetEnemyAtHealth(theme, BossHealth(melee.config, progress, difficulty), difficulty.damage, difficulty.cooldown, 1f);
         Boss.Transform.Position = LevelTwo
-            ? new Vector3(0f, 0f, 20f)
+            ? new Vector3(0f, 0f, tuning.rushBossZ)
             : new Vector3(LaneLayout.CombatX, 0f, settings.initialWaveSpawnZ);
     }
 
@@ -461,8 +453,7 @@ public sealed class EnemyField : Component
         SpawnedInWave = 0;
         nextWaveIndex = index + 1;
         WaveIndex = index;
-        var wave = CurrentWave;
-        if (wave is null)
+        if (CurrentWave is not { } wave)
         {
             PendingInWave = 0;
             return;
@@ -471,31 +462,34 @@ public sealed class EnemyField : Component
         PendingInWave = Math.Min(wave.count, entries.Count);
         var frontZ = index == 0 ? settings.initialWaveSpawnZ : settings.waveSpawnZ;
         OrganicFormation.Fill(wavePositions, wave, unchecked(RunSeed + index * SeedStride), frontZ,
-            LaneLayout.DividerX + TrackMargin, settings.trackHalfWidth - TrackMargin, EnemySpacing);
+            LaneLayout.DividerX + tuning.trackMargin, settings.trackHalfWidth - tuning.trackMargin, EnemySpacing);
     }
 
     private void BeginRushWave(float progress, bool initial)
     {
         WaveIndex = Math.Clamp((int)MathF.Floor(4f * progress), 0, 3);
-        rushWave ??= new WaveDefinition(0f, 0, WavePattern.Clusters, 9f, 0f, 1f, 1f);
-        rushWave.count = initial ? gameplay!.hordeCapacity : gameplay!.refillCohort;
-        rushWave.pattern = (WavePattern)((CohortsSpawned + WaveIndex) % 4);
-        rushWave.depth = initial ? 28f : 12f;
-        rushWave.healthMultiplier = progress < 0f ? 0.125f : progress > 1f ? 1f : (4f + 28f * progress) / 32f;
-        rushWave.speedMultiplier = 1f + (1.16f - 1f) * Math.Clamp(progress, 0f, 1f);
+        var ramp = Math.Clamp(progress, 0f, 1f);
+        var wave = new WaveDefinition(
+            0f,
+            initial ? gameplay!.hordeCapacity : gameplay!.refillCohort,
+            (WavePattern)((CohortsSpawned + WaveIndex) % 4),
+            tuning.rushWaveWidth,
+            initial ? tuning.firstRushDepth : tuning.rushDepth,
+            (tuning.rushHealthLevelFirst + (tuning.rushHealthLevelLast - tuning.rushHealthLevelFirst) * ramp) / tuning.rushHealthLevelLast,
+            1f + (tuning.rushTopSpeedMultiplier - 1f) * ramp);
+        rushWave = wave;
         SpawnedInWave = 0;
-        PendingInWave = Math.Min(rushWave.count, entries.Count);
+        PendingInWave = Math.Min(wave.count, entries.Count);
         var half = settings.trackHalfWidth;
-        OrganicFormation.Fill(wavePositions, rushWave, unchecked(RunSeed + CohortsSpawned * SeedStride),
-            initial ? gameplay.initialHordeZ : gameplay.refillZ, TrackMargin - half, half - TrackMargin, settings.minimumEnemySpacing);
+        OrganicFormation.Fill(wavePositions, wave, unchecked(RunSeed + CohortsSpawned * SeedStride),
+            initial ? gameplay.initialHordeZ : gameplay.refillZ, tuning.trackMargin - half, half - tuning.trackMargin, settings.minimumEnemySpacing);
     }
 
     // A wave spawns as exactly one cohort, once enough ready bodies fit under the capacity; left-over positions
     // are dropped.
     private void SpawnPending(float now, float progressionTime)
     {
-        var wave = CurrentWave;
-        if (wave is null || PendingInWave < 1)
+        if (CurrentWave is not { } wave || PendingInWave < 1)
         {
             return;
         }
@@ -533,8 +527,8 @@ public sealed class EnemyField : Component
         else
         {
             var count = wave.count;
-            var baseline = Math.Min(count, Math.Max((int)MathF.Ceiling(0.75f * count), 8));
-            minimum = Math.Max(Math.Min(baseline, Math.Max(room, 8)), settings.levelOneMinimumCohort);
+            var baseline = Math.Min(count, Math.Max((int)MathF.Ceiling(tuning.levelOneCohortShare * count), tuning.levelOneSmallestCohort));
+            minimum = Math.Max(Math.Min(baseline, Math.Max(room, tuning.levelOneSmallestCohort)), settings.levelOneMinimumCohort);
         }
 
         if (available < minimum)
@@ -628,8 +622,8 @@ public sealed class EnemyField : Component
         var melee = entry.melee!;
         melee.ResetEnemy(theme, health, damage, cooldown, speed);
         melee.PursuitOffset = LevelTwo
-            ? Math.Clamp(position.X, -4.4f, 4.4f)
-            : Math.Clamp(position.X - LaneLayout.CombatX, -2.4f, 2.4f);
+            ? Math.Clamp(position.X, -tuning.rushPursuitHalfWidth, tuning.rushPursuitHalfWidth)
+            : Math.Clamp(position.X - LaneLayout.CombatX, -tuning.combatPursuitHalfWidth, tuning.combatPursuitHalfWidth);
         Respawns++;
     }
 
@@ -669,7 +663,6 @@ public sealed class EnemyField : Component
             n++;
         }
 
-        widestMoving = widest;
         Array.Clear(separation, 0, n);
         var spacing = EnemySpacing;
         for (var j = 0; j < n; j++)
@@ -706,6 +699,7 @@ public sealed class EnemyField : Component
         }
 
         var halfTrack = settings.trackHalfWidth;
+        queue.Begin(entries.Count, MathF.Max(spacing, 2f * widest));
         for (var i = 0; i < n; i++)
         {
             var entry = entries[approachOrder[i]];
@@ -715,23 +709,23 @@ public sealed class EnemyField : Component
             melee.Advance(dt, army, separation[i], halfTrack);
             var candidate = body.Transform.Position;
             var from = movePositions[i];
-            var result = Place(i, entry, army, barrier, from, candidate);
+            var result = Place(entry, army, barrier, from, candidate);
             body.Transform.Position = result;
             movePositions[i] = result;
-            placedFrontZ[i] = i == 0 ? result.Z : MathF.Max(placedFrontZ[i - 1], result.Z);
+            queue.Add(result, moveRadii[i]);
         }
     }
 
     // The candidate, else the candidate at its old x, else the nearest of nine spots across the lane; when none
     // can be queued without the barrier moving it, the enemy holds its place.
-    private Vector3 Place(int index, EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate)
+    private Vector3 Place(EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate)
     {
-        if (TryQueue(index, entry, army, barrier, from, candidate, out var result))
+        if (TryQueue(entry, army, barrier, from, candidate, out var result))
         {
             return result;
         }
 
-        if (TryQueue(index, entry, army, barrier, from, candidate with { X = from.X }, out result))
+        if (TryQueue(entry, army, barrier, from, candidate with { X = from.X }, out result))
         {
             return result;
         }
@@ -743,7 +737,7 @@ public sealed class EnemyField : Component
         for (var k = 0; k <= 8; k++)
         {
             var probe = candidate with { X = -lateral + 2f * lateral * k / 8f };
-            if (TryQueue(index, entry, army, barrier, from, probe, out result))
+            if (TryQueue(entry, army, barrier, from, probe, out result))
             {
                 var distance = Vector3.DistanceSquared(result, candidate);
                 if (!found || distance < bestDistance)
@@ -758,60 +752,12 @@ public sealed class EnemyField : Component
         return found ? best : from;
     }
 
-    // The first of the placed bodies that may stand at or ahead of z: all before it stand behind.
-    private int FirstPlacedFrom(float z, int placed)
-    {
-        var low = 0;
-        var high = placed;
-        while (low < high)
-        {
-            var middle = (low + high) >> 1;
-            if (placedFrontZ[middle] < z)
-            {
-                low = middle + 1;
-            }
-            else
-            {
-                high = middle;
-            }
-        }
-
-        return low;
-    }
-
-    private bool TryQueue(int index, EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate, out Vector3 result)
+    private bool TryQueue(EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate, out Vector3 result)
     {
         var melee = entry.melee!;
         var p = melee.ConstrainFront(army, candidate, candidate);
         var radius = melee.config.hitHalfWidth;
-        var spacing = EnemySpacing;
-        // Only those already placed near it across the lane can hold it back: queueing never changes its x. Nor
-        // can those well behind it, as queueing only moves it further along +z.
-        var blockers = 0;
-        var behind = p.Z - MathF.Max(spacing, radius + widestMoving) - QueueMargin;
-        for (var i = FirstPlacedFrom(behind, index); i < index; i++)
-        {
-            if (MathF.Abs(p.X - movePositions[i].X) < MathF.Max(spacing, radius + moveRadii[i]))
-            {
-                queueBlockers[blockers++] = i;
-            }
-        }
-
-        for (var k = 0; k < blockers; k++)
-        {
-            var i = queueBlockers[k];
-            var q = movePositions[i];
-            var s = MathF.Max(spacing, radius + moveRadii[i]);
-            var dx = p.X - q.X;
-            var dz = p.Z - q.Z;
-            if (dx * dx + dz * dz < s * s - 1e-6f)
-            {
-                // Just behind the one already placed; every restart leaves p further along +z.
-                p.Z = q.Z + MathF.Sqrt(s * s - dx * dx) + 2e-5f;
-                k = -1;
-            }
-        }
-
+        p.Z = queue.Queue(p, radius, EnemySpacing);
         result = barrier.Constrain(from, p, radius);
         return Vector3.DistanceSquared(result, p) < 1e-8f;
     }

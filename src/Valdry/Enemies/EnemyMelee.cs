@@ -2,6 +2,7 @@ using System.Numerics;
 using Valdry.Army;
 using Valdry.Platform;
 using Valdry.Presentation;
+using Valdry.Tuning;
 
 namespace Valdry.Enemies;
 

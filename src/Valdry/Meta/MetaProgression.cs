@@ -12,12 +12,16 @@ public sealed class MetaProgression
     // Kill rewards of the current frame, credited together by one flush so that a frame costs one save.
     private long pendingCombatUnits;
 
-    public MetaProgression(MetaProgressionConfig config, IProgressionStore store)
+    /// <summary>The game's levels when nobody says otherwise.</summary>
+    public const int DefaultLevels = 2;
+
+    public MetaProgression(MetaProgressionConfig config, IProgressionStore store, int levels = DefaultLevels)
     {
         Config = config;
+        Levels = Math.Max(levels, 1);
         this.store = store;
         var text = store.Load();
-        Data = ProgressionSaveData.Deserialize(text, config);
+        Data = ProgressionSaveData.Deserialize(text, config, Levels);
 
         // Rewrite an older or irregular text once, keeping the original where the store can.
         var canonical = Data.Serialize();
@@ -32,6 +36,9 @@ public sealed class MetaProgression
     public event Action? Changed;
 
     public MetaProgressionConfig Config { get; }
+
+    /// <summary>The levels there are: winning the last unlocks nothing more.</summary>
+    public int Levels { get; }
 
     public ProgressionSaveData Data { get; }
 
@@ -94,14 +101,14 @@ public sealed class MetaProgression
     /// <summary>Unlocks the level after <paramref name="level"/> (there are two); saves even when nothing changes.</summary>
     public void CompleteLevel(int level)
     {
-        var next = level >= 1 ? 2 : level + 1;
+        var next = Math.Min(level + 1, Levels);
         Data.highestUnlockedLevel = Math.Max(Data.highestUnlockedLevel, next);
         Persist();
     }
 
     public bool SelectLevel(int level)
     {
-        if (level is not (1 or 2) || level > Data.highestUnlockedLevel)
+        if (level < 1 || level > Levels || level > Data.highestUnlockedLevel)
         {
             return false;
         }

@@ -3,7 +3,7 @@ using Valdry.Platform;
 namespace Valdry.Meta;
 
 /// <summary>Tuning of the upgrade economy. Money is counted in units of 1/<see cref="Basis"/> coin.</summary>
-public sealed class MetaProgressionConfig : ISharedAsset
+public sealed record MetaProgressionConfig : ISharedAsset
 {
     public const int PipsPerLevel = 5;
     public const int Basis = 10000;
@@ -16,14 +16,18 @@ public sealed class MetaProgressionConfig : ISharedAsset
     private const int MinimumRevenueBaseCost = 200;
     private const int MinimumBaseCost = 100;
 
-    public int maxLevel = 101;
-    public int damageBasisPointsPerPip = 20;
-    public int fireRateBasisPointsPerPip = 40;
-    public int revenueBasisPointsPerPip = 1000;
-    public int damageBaseCost = 100;
-    public int fireRateBaseCost = 100;
-    public int revenueBaseCost = 200;
-    public int baseVictoryReward = 100;
+    [AllowedRange(2, 10001)]
+    public int maxLevel { get; init; } = 101;
+    [AllowedRange(1, 10000)]
+    public int damageBasisPointsPerPip { get; init; } = 20;
+    [AllowedRange(1, 10000)]
+    public int fireRateBasisPointsPerPip { get; init; } = 40;
+    [AllowedRange(1, 10000)]
+    public int revenueBasisPointsPerPip { get; init; } = 1000;
+    public int damageBaseCost { get; init; } = 100;
+    public int fireRateBaseCost { get; init; } = 100;
+    public int revenueBaseCost { get; init; } = 200;
+    public int baseVictoryReward { get; init; } = 100;
 
     /// <summary>Price factor of each step within a level.</summary>
     public static ReadOnlySpan<double> PipCostFactors => [1.0, 2.5, 5.0, 10.0, 20.0];

@@ -71,9 +71,10 @@ public sealed class ProgressionSaveData
 
     /// <summary>
     /// Reads a stored text, migrating older versions and normalising out-of-range values. Empty or malformed
-    /// text gives a fresh record. The configuration does not influence the result.
+    /// text gives a fresh record. The configuration does not influence the result; <paramref name="levels"/> is how
+    /// many levels there are to unlock.
     /// </summary>
-    public static ProgressionSaveData Deserialize(string? json, MetaProgressionConfig config)
+    public static ProgressionSaveData Deserialize(string? json, MetaProgressionConfig config, int levels = 2)
     {
         var data = new ProgressionSaveData();
         if (!string.IsNullOrWhiteSpace(json))
@@ -86,7 +87,7 @@ public sealed class ProgressionSaveData
             }
         }
 
-        data.Normalise();
+        data.Normalise(levels);
         return data;
     }
 
@@ -123,7 +124,7 @@ public sealed class ProgressionSaveData
         return chars.AsSpan(0, Encoding.UTF8.GetChars(bytes, chars));
     }
 
-    private void Normalise()
+    private void Normalise(int levels)
     {
         if (version < CurrentVersion)
         {
@@ -143,7 +144,7 @@ public sealed class ProgressionSaveData
         version = CurrentVersion;
         coins = Math.Max(coins, 0);
         coinRemainder = Math.Clamp(coinRemainder, 0, MetaProgressionConfig.Basis - 1);
-        highestUnlockedLevel = highestUnlockedLevel > 1 ? 2 : 1;
+        highestUnlockedLevel = Math.Clamp(highestUnlockedLevel, 1, Math.Max(levels, 1));
         selectedLevel = selectedLevel < 1 ? 1 : Math.Min(selectedLevel, highestUnlockedLevel);
     }
 

@@ -10,6 +10,7 @@ namespace Valdry.Runner;
 /// following the squad sideways only partly while keeping the whole formation in the picture for the screen's
 /// aspect. Moves late in each frame; its shake runs on unscaled time so it also plays while the game is paused.
 /// </summary>
+[ExecutionOrder(Late = ExecutionOrderAttribute.Camera)]
 public sealed class RunnerCamera : Component
 {
     private const float Row = Formation.Spacing;
@@ -37,6 +38,9 @@ public sealed class RunnerCamera : Component
     /// the window, the closer this narrower one, so that on a desktop screen the squad is not lost in the scenery.
     /// The framing still backs off until the whole formation fits.</summary>
     public float wideFieldOfView = 42f;
+
+    /// <summary>The player's screen-shake switch: when off, impulses are ignored.</summary>
+    public bool shakes = true;
 
     private Camera? lens;
     private float uprightFieldOfView = float.NaN;
@@ -136,6 +140,11 @@ public sealed class RunnerCamera : Component
 
     public void Impulse(float strength, float duration)
     {
+        if (!shakes)
+        {
+            return;
+        }
+
         shakeStrength = strength;
         shakeDuration = duration;
         shakeUntil = UnscaledNow + duration;

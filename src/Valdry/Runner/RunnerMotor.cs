@@ -81,6 +81,17 @@ public sealed class RunnerMotor : Component
     public void ApplyDrag(float pixels, float screenWidth, int count) =>
         desiredX = ClampCenter(desiredX + DragDelta(pixels, screenWidth, settings.dragWorldWidth), count);
 
+    /// <summary>What every bot and diagnostic steers with: the drag across the scene's screen that would take the
+    /// target to <paramref name="x"/> (kept inside the track for <paramref name="count"/> soldiers).</summary>
+    public void SteerToward(float x, int count) => SteerBy(x - desiredX, count);
+
+    /// <summary>The drag across the scene's screen that moves the target by <paramref name="dx"/> world units.</summary>
+    public void SteerBy(float dx, int count)
+    {
+        var width = (float)Scene.Input.ScreenWidth;
+        ApplyDrag(dx / settings.dragWorldWidth * width, width, count);
+    }
+
     /// <summary>World units per second: the allowed width crossed in <c>horizontalCrossingSeconds</c>.</summary>
     public float HorizontalSpeed(int count) =>
         (ClampCenter(100f, count) - ClampCenter(-100f, count)) / MathF.Max(settings.horizontalCrossingSeconds, 0.1f);

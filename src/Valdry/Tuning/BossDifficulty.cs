@@ -1,9 +1,12 @@
+using Valdry.Platform;
+
 namespace Valdry.Tuning;
 
 /// <summary>One row of the boss difficulty table: multipliers that apply from a run progress on. A value, so that
 /// the rows read between table rows during a run cost no allocation.</summary>
 public struct BossDifficulty
 {
+    [AllowedRange(0, 1)]
     public float fromProgress;
     public float health = 1f;
     public float damage = 1f;

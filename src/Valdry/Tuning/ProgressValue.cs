@@ -1,8 +1,11 @@
+using Valdry.Platform;
+
 namespace Valdry.Tuning;
 
 /// <summary>One point of a curve over run progress; a curve lists its points in ascending progress.</summary>
 public struct ProgressValue
 {
+    [AllowedRange(0, 1)]
     public float progress;
     public float value;
 

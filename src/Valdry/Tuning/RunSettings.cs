@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Valdry.Platform;
 using Valdry.Meta;
 using Valdry.Weapons;
@@ -8,7 +9,7 @@ namespace Valdry.Tuning;
 /// The run's tuning. Shared by every part of the run and never changed while a run plays; the functions here
 /// are pure and keep no state between calls.
 /// </summary>
-public sealed class RunSettings : ISharedAsset
+public sealed record RunSettings : ISharedAsset
 {
     // One table for both the default tire curve and the default tire stages, so the two cannot drift apart.
     private static readonly float[] DefaultTireHealthValues =
@@ -18,61 +19,68 @@ public sealed class RunSettings : ISharedAsset
     private const float UnarmedDpsPerSoldier = 20f;
     private const float WaveWidth = 5.3f;
 
-    public float forwardSpeed = 3.2f;
-    public float trackHalfWidth = 5.2f;
-    public float dragWorldWidth = 13f;
-    public float horizontalCrossingSeconds = 1.2f;
-    public int maxSoldiers = 64;
-    public float greenHealth = 90f;
-    public float arenaStopZ = 154f;
-    public float bossZ = 168f;
-    public int victoryCoins = 100;
+    public float forwardSpeed { get; init; } = 3.2f;
+    [AllowedRange(1, 50)]
+    public float trackHalfWidth { get; init; } = 5.2f;
+    [AllowedRange(0.1, 1000)]
+    public float dragWorldWidth { get; init; } = 13f;
+    [AllowedRange(0.01, 60)]
+    public float horizontalCrossingSeconds { get; init; } = 1.2f;
+    [AllowedRange(1, 64)]
+    public int maxSoldiers { get; init; } = 64;
+    [AllowedRange(0.01, 1000000)]
+    public float greenHealth { get; init; } = 90f;
+    public float arenaStopZ { get; init; } = 154f;
+    public float bossZ { get; init; } = 168f;
+    public int victoryCoins { get; init; } = 100;
 
     /// <summary>Progression seconds of a whole run; boss k arrives at k quarters of it.</summary>
-    public float bossArrivalTime = 256f;
-    public float waveRefillStart = 18f;
-    public float waveRefillInterval = 3f;
-    public float waveSpawnZ = 78f;
-    public int waveColumns = 6;
-    public float miniBossRefillStart = 36f;
+    public float bossArrivalTime { get; init; } = 256f;
+    public float waveRefillStart { get; init; } = 18f;
+    public float waveRefillInterval { get; init; } = 3f;
+    public float waveSpawnZ { get; init; } = 78f;
+    public int waveColumns { get; init; } = 6;
+    public float miniBossRefillStart { get; init; } = 36f;
 
     /// <summary>Zero or less switches mini-boss refills off.</summary>
-    public float miniBossRefillInterval;
-    public float miniBossSpawnZ = 82f;
-    public int standardEnemyCapacity = 96;
-    public float protectedWaveLayerSpacing = 2f;
-    public int formationSeed = 173;
-    public float initialWaveSpawnZ = 60f;
-    public float minimumEnemySpacing = 1.35f;
-    public WaveDefinition[] waves = DefaultWaves();
-    public BossDifficulty[] bossDifficulty = DefaultBossDifficulty();
-    public float[] tireHealth = DefaultTireHealth();
-    public float tireSpacing = 12f;
-    public WeaponData? levelOneStartingWeapon;
-    public float levelOneEnemySpacing = 1.35f;
-    public int levelOneMinimumCohort = 8;
-    public float levelOneDamagePerPip = 0.06f;
-    public float levelOneFireRatePerPip = 0.06f;
+    public float miniBossRefillInterval { get; init; }
+    public float miniBossSpawnZ { get; init; } = 82f;
+    public int standardEnemyCapacity { get; init; } = 96;
+    public float protectedWaveLayerSpacing { get; init; } = 2f;
+    public int formationSeed { get; init; } = 173;
+    public float initialWaveSpawnZ { get; init; } = 60f;
+    public float minimumEnemySpacing { get; init; } = 1.35f;
+    public ImmutableArray<WaveDefinition> waves { get; init; } = [.. DefaultWaves()];
+    [AllowedRange(1, 1000)]
+    public ImmutableArray<BossDifficulty> bossDifficulty { get; init; } = [.. DefaultBossDifficulty()];
+    public ImmutableArray<float> tireHealth { get; init; } = [.. DefaultTireHealth()];
+    public float tireSpacing { get; init; } = 12f;
+    public WeaponData? levelOneStartingWeapon { get; init; }
+    public float levelOneEnemySpacing { get; init; } = 1.35f;
+    public int levelOneMinimumCohort { get; init; } = 8;
+    public float levelOneDamagePerPip { get; init; } = 0.06f;
+    public float levelOneFireRatePerPip { get; init; } = 0.06f;
 
-    public ProgressValue[] enemyCountCurve =
+    public ImmutableArray<ProgressValue> enemyCountCurve { get; init; } =
         [new(0f, 12f), new(0.25f, 20f), new(0.5f, 28f), new(0.8f, 36f), new(1f, 40f)];
 
-    public ProgressValue[] enemyCapacityCurve =
+    public ImmutableArray<ProgressValue> enemyCapacityCurve { get; init; } =
         [new(0f, 36f), new(0.25f, 56f), new(0.5f, 76f), new(0.8f, 96f), new(1f, 96f)];
 
-    public ProgressValue[] enemyHealthCurve =
+    public ImmutableArray<ProgressValue> enemyHealthCurve { get; init; } =
         [new(0f, 4f), new(0.12f, 8f), new(0.3f, 16f), new(0.6f, 24f), new(1f, 32f)];
 
-    public ProgressValue[] tireHealthCurve = DefaultTireCurve();
-    public TireStage[] tireStages = DefaultTireStages();
+    public ImmutableArray<ProgressValue> tireHealthCurve { get; init; } = [.. DefaultTireCurve()];
+    [AllowedRange(1, 1000)]
+    public ImmutableArray<TireStage> tireStages { get; init; } = [.. DefaultTireStages()];
 
     /// <summary>Run progress in [0, 1] after <paramref name="elapsed"/> progression seconds.</summary>
     public float ProgressAt(float elapsed) => Math.Clamp(elapsed / MathF.Max(bossArrivalTime, 1f), 0f, 1f);
 
     /// <summary>Piecewise-linear value of <paramref name="curve"/>; 1 for an absent or empty curve.</summary>
-    public static float Evaluate(ProgressValue[]? curve, float progress)
+    public static float Evaluate(ReadOnlySpan<ProgressValue> curve, float progress)
     {
-        if (curve is null || curve.Length == 0)
+        if (curve.IsEmpty)
         {
             return 1f;
         }
@@ -94,12 +102,12 @@ public sealed class RunSettings : ISharedAsset
     public int EnemyCapacityAt(float progress)
     {
         // Raised to one first, then bounded by the asset, so a bound below one wins.
-        var rounded = MathF.Round(Evaluate(enemyCapacityCurve, progress));
+        var rounded = MathF.Round(Evaluate(enemyCapacityCurve.AsSpan(), progress));
         var atLeastOne = rounded > 0f ? rounded : 1f;
         return atLeastOne > standardEnemyCapacity ? standardEnemyCapacity : (int)atLeastOne;
     }
 
-    public float TireHealthAt(float progress) => MathF.Max(MathF.Round(Evaluate(tireHealthCurve, progress)), 1f);
+    public float TireHealthAt(float progress) => MathF.Max(MathF.Round(Evaluate(tireHealthCurve.AsSpan(), progress)), 1f);
 
     /// <summary>
     /// Health locked into tire <paramref name="index"/> (clamped to the stage table). The weapon's damage rate
@@ -183,11 +191,11 @@ public sealed class RunSettings : ISharedAsset
             var p = ProgressAt(at);
             list.Add(new WaveDefinition(
                 at,
-                (int)MathF.Round(Evaluate(enemyCountCurve, p)),
+                (int)MathF.Round(Evaluate(enemyCountCurve.AsSpan(), p)),
                 (WavePattern)(list.Count % 4),
                 WaveWidth,
                 7f + 11f * p,
-                Evaluate(enemyHealthCurve, p) * 0.03125f,
+                Evaluate(enemyHealthCurve.AsSpan(), p) * 0.03125f,
                 1f + 0.12f * p));
         }
 

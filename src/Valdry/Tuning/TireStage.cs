@@ -1,9 +1,12 @@
+using Valdry.Platform;
+
 
 namespace Valdry.Tuning;
 
 /// <summary>One tire obstacle of the level-one course.</summary>
 public struct TireStage
 {
+    [AllowedRange(0, 1)]
     public float progress;
     public TireKind kind;
 

@@ -1,9 +1,7 @@
-using Valdry.Platform;
-
 namespace Valdry.Tuning;
 
-/// <summary>One enemy wave of a wave table.</summary>
-public sealed class WaveDefinition : ISharedAsset
+/// <summary>One enemy wave of a wave table. A value, so a table held read-only cannot be changed through its rows.</summary>
+public struct WaveDefinition
 {
     /// <summary>Progression seconds at which the wave begins.</summary>
     public float at;

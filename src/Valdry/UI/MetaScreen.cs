@@ -16,8 +16,7 @@ public sealed class MetaScreen : Component, IMetaScreen
 {
     public const string UpgradeCaption = "AMÉLIORER";
     public const string MaxCaption = "MAX";
-    public const string LevelTwoUnlocked = "NIVEAU 2";
-    public const string LevelTwoLocked = "NIVEAU 2 • VERROUILLÉ";
+    public const string LockedSuffix = " • VERROUILLÉ";
 
     public static readonly Color EmptyPipColor = new(0.65f, 0.69f, 0.72f, 1f);
     public static readonly Color GainColor = new(0.85f, 0.9f, 1f, 1f);
@@ -34,6 +33,7 @@ public sealed class MetaScreen : Component, IMetaScreen
     }
 
     private static readonly NumberTexts LevelTitles = new("NIVEAU ", string.Empty);
+    private static readonly NumberTexts LockedLevels = new("NIVEAU ", LockedSuffix);
 
     public Button? playButton;
     public UpgradeCard[] cards = [];
@@ -41,16 +41,16 @@ public sealed class MetaScreen : Component, IMetaScreen
     public Button? closeSettingsButton;
     public SceneObject? settingsPanel;
     public Text? levelTitle;
-    public Text? levelTwoLabel;
-    public Button? levelOneButton;
-    public Button? levelTwoButton;
+    /// <summary>One button a level, in order, each with its caption.</summary>
+    public Button[] levelButtons = [];
+    public Text?[] levelCaptions = [];
 
-    /// <summary>The ring around the selected level's button (that button cannot be pressed, so it is drawn dim).</summary>
-    public SceneObject? levelOneMark;
-    public SceneObject? levelTwoMark;
+    /// <summary>The ring around each level's button, shown on the selected one (that button cannot be pressed, so it
+    /// is drawn dim).</summary>
+    public SceneObject?[] levelMarks = [];
 
-    /// <summary>Shown on the level-two button while it is locked.</summary>
-    public SceneObject? levelTwoLock;
+    /// <summary>The padlock on each level's button, shown while it is locked; none on the first.</summary>
+    public SceneObject?[] levelLocks = [];
 
     /// <summary>The play area behind the screen; <see cref="Bind"/> points it at the session and this screen.</summary>
     public StartRunGesture? startGesture;
@@ -89,8 +89,11 @@ public sealed class MetaScreen : Component, IMetaScreen
         }
 
         Replace(playButton, session.Restart);
-        Replace(levelOneButton, () => session.SelectLevel(1));
-        Replace(levelTwoButton, () => session.SelectLevel(2));
+        for (var i = 0; i < levelButtons.Length; i++)
+        {
+            var level = i + 1;
+            Replace(levelButtons[i], () => session.SelectLevel(level));
+        }
         Replace(settingsButton, () => settingsPanel?.SetActive(true));
         Replace(closeSettingsButton, () => settingsPanel?.SetActive(false));
         foreach (var card in cards)
@@ -98,6 +101,9 @@ public sealed class MetaScreen : Component, IMetaScreen
             Replace(card.button, () => Purchase(card));
         }
     }
+
+    /// <summary>A level button's caption: the level, and whether it is still locked.</summary>
+    public static string LevelCaption(int level, bool unlocked) => unlocked ? LevelTitles.Get(level) : LockedLevels.Get(level);
 
     public void Show()
     {
@@ -128,30 +134,25 @@ public sealed class MetaScreen : Component, IMetaScreen
         var data = progression.Data;
         var config = progression.Config;
         var selected = game.SelectedLevel;
-        var unlocked = data.highestUnlockedLevel > 1;
         if (levelTitle is not null)
         {
             levelTitle.Value = LevelTitles.Get(selected);
         }
 
-        if (levelOneButton is not null)
+        for (var i = 0; i < levelButtons.Length; i++)
         {
-            levelOneButton.interactable = selected != 1;
+            var level = i + 1;
+            var unlocked = level <= data.highestUnlockedLevel;
+            levelButtons[i].interactable = unlocked && selected != level;
+            if (i < levelCaptions.Length && levelCaptions[i] is { } caption)
+            {
+                caption.Value = LevelCaption(level, unlocked);
+            }
+
+            Show(i < levelMarks.Length ? levelMarks[i] : null, selected == level);
+            Show(i < levelLocks.Length ? levelLocks[i] : null, !unlocked);
         }
 
-        if (levelTwoButton is not null)
-        {
-            levelTwoButton.interactable = unlocked && selected != 2;
-        }
-
-        if (levelTwoLabel is not null)
-        {
-            levelTwoLabel.Value = unlocked ? LevelTwoUnlocked : LevelTwoLocked;
-        }
-
-        Show(levelOneMark, selected == 1);
-        Show(levelTwoMark, selected == 2);
-        Show(levelTwoLock, !unlocked);
 
         foreach (var card in cards)
         {

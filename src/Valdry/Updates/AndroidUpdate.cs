@@ -42,6 +42,9 @@ public sealed class AndroidUpdate : Component
     private IInstallerBridge? bridge;
     private TextWriter log = TextWriter.Null;
     private string handedOverText = ConfirmText;
+
+    // The desktop's bridge stages the package for the next start: once it has, there is nothing left to do but play.
+    private bool stagedForNextStart;
     private UpdateManifest? latest;
     private Canvas? view;
     private Text? message;
@@ -97,6 +100,7 @@ public sealed class AndroidUpdate : Component
 
         var update = Bootstrap(scene, new DesktopInstallerBridge(scene.PersistentDataPath, settings), settings, log);
         update.handedOverText = ReadyNextStartText;
+        update.stagedForNextStart = true;
         return update;
     }
 
@@ -174,16 +178,22 @@ public sealed class AndroidUpdate : Component
             var manifest = latest ?? throw new InvalidOperationException("No update on offer.");
             var path = Path.GetFullPath(
                 Path.Combine(Scene.PersistentDataPath, "NoValdryUpdates", "apk", "update.apk"));
+            var installer = OpenBridge();
+            await Task.Run(() => installer.BeforeDownload(manifest.sha256!, manifest.versionCode, manifest.size));
             await UpdateDownload.FileAsync(manifest, path, fraction => message!.Value = ProgressText(fraction),
                 downloadTimeout);
             message!.Value = VerifyingText;
 
-            var installer = OpenBridge();
             var certificate = settings.Certificate;
             // The installer may block; it runs on a worker and the answer comes back to the frame loop.
             var answer = await Task.Run(() => installer.Install(
                 path, manifest.sha256!, certificate, manifest.versionCode, manifest.size));
             Offer(answer == IInstallerBridge.PermissionNeeded ? AllowInstallsText : handedOverText, hasUpdate: true);
+            if (stagedForNextStart && answer != IInstallerBridge.PermissionNeeded)
+            {
+                // UPDATE again would only fetch the same package a second time.
+                updateButton.SceneObject.SetActive(false);
+            }
         }
         catch (Exception failure)
         {

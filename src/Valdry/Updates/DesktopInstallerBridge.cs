@@ -18,6 +18,9 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
     private readonly string readyFolder;
     private readonly UpdateSettings settings;
 
+    // The signature fetched before the download, and the package it is for.
+    private (string Sha256, byte[] Signature)? fetched;
+
     public DesktopInstallerBridge(string dataFolder, UpdateSettings settings)
     {
         readyFolder = ReadyFolder(dataFolder);
@@ -28,6 +31,10 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
     public static string ReadyFolder(string dataFolder) => Path.Combine(dataFolder, "updates", "ready");
 
     public int InstalledVersionCode() => settings.VersionCode;
+
+    /// <summary>The signature is fetched and checked first: it covers the manifest's SHA-256 and size, so a missing
+    /// or foreign one (another key, another platform) fails before megabytes are spent on the package.</summary>
+    public void BeforeDownload(string sha256, int versionCode, long size) => Verified(sha256, versionCode, size);
 
     /// <summary>Stages the package and returns the staged file's path. Blocks while the signature is fetched.</summary>
     public string Install(string path, string sha256, string certificateSha256, int versionCode, long size)
@@ -42,12 +49,7 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
             throw new InvalidDataException($"Version {versionCode} is not newer than this build.");
         }
 
-        var signature = FetchSignature(sha256);
-        if (!UpdateSignature.Verify(settings.PublicKey, signature, versionCode, sha256, size))
-        {
-            throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature,
-                settings.PublicKey.Length == 0 ? "this build has no update public key" : "the signature does not verify");
-        }
+        var signature = Verified(sha256, versionCode, size);
 
         Directory.CreateDirectory(readyFolder);
         var staged = Path.Combine(readyFolder, versionCode.ToString(CultureInfo.InvariantCulture));
@@ -71,6 +73,21 @@ public sealed class DesktopInstallerBridge : IInstallerBridge
 
         File.Delete(path);
         return staged;
+    }
+
+    private byte[] Verified(string sha256, int versionCode, long size)
+    {
+        var signature = fetched is { } kept && kept.Sha256 == sha256 ? kept.Signature : FetchSignature(sha256);
+        // The platform is part of what is signed: another platform's package, however validly signed, fails here.
+        if (!UpdateSignature.Verify(settings.PublicKey, signature, UpdateSignature.ThisPlatform, versionCode, sha256, size))
+        {
+            throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature, settings.PublicKey.Length == 0
+                ? "this build has no update public key"
+                : $"the signature does not verify for a {UpdateSignature.ThisPlatform} package");
+        }
+
+        fetched = (sha256, signature);
+        return signature;
     }
 
     private byte[] FetchSignature(string sha256)

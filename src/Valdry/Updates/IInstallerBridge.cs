@@ -13,6 +13,14 @@ public interface IInstallerBridge
     int InstalledVersionCode();
 
     /// <summary>
+    /// Called on a worker thread before the package described by these values is downloaded: a bridge that can
+    /// tell already that it would refuse the package throws here, so no download is spent on it.
+    /// </summary>
+    void BeforeDownload(string sha256, int versionCode, long size)
+    {
+    }
+
+    /// <summary>
     /// Checks the package at <paramref name="path"/> against what it is given and hands it to the installer.
     /// Returns <see cref="PermissionNeeded"/> when installs are not allowed yet, any other text once the package
     /// is handed over. Called on a worker thread.

@@ -1,4 +1,3 @@
-using System.Formats.Tar;
 using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
@@ -12,14 +11,17 @@ namespace Valdry.Updates;
 /// names the build the launcher starts. A staged package (a signed .tar.gz of a build's folder) is unpacked
 /// beside the others under a side name and renamed into place, then the pointer is replaced by a rename in one
 /// step, so a crash at any point leaves the pointer naming a complete build. A new build starts on trial: the
-/// pointer keeps the old build first and notes "tried M" before M runs; M's first frame confirms it and it
-/// becomes first. A start that finds a trial never confirmed goes back to the old build and says so.
+/// pointer keeps the old build first and notes "tried M" before M runs; M confirms itself once it has run a while
+/// or closed cleanly, and becomes first. A trial that ended on an error it reported itself (no window, a bad
+/// option) proved nothing against the build: it is noted "pending M" and tried again at the next start. A start
+/// that finds "tried M" (the trial crashed, hung and was killed, or could not start) goes back and says so.
 /// </summary>
 public sealed class InstallSwitch
 {
     public const string PointerName = "current";
     public const string VersionsName = "versions";
     private const string TriedPrefix = "tried ";
+    private const string PendingPrefix = "pending ";
     private const string UnpackingSuffix = ".unpacking";
 
     private readonly string root;
@@ -71,16 +73,30 @@ public sealed class InstallSwitch
     /// </summary>
     public StartChoice Choose(int self)
     {
-        var (first, tried) = ReadPointer();
-        if (tried is { } failed)
+        var (first, trial) = ReadPointer();
+        if (trial is { Pending: false, Version: var failed })
         {
             log.WriteLine($"valdry: version {failed} did not confirm its start; going back to version {first}.");
-            WritePointer(first, tried: null);
+            WritePointer(first, null);
             Discard(failed);
             return new StartChoice(self, IsTrial: false);
         }
 
-        RemoveLeftovers(first, self);
+        RemoveLeftovers(first, self, trial?.Version);
+        if (trial is { Version: var pending })
+        {
+            if (File.Exists(Path.Combine(VersionFolder(pending), ExecutableName)))
+            {
+                WritePointer(first, new Trial(pending, Pending: false));
+                return new StartChoice(pending, IsTrial: true);
+            }
+
+            log.WriteLine($"valdry: version {pending} is no longer whole; going back to version {first}.");
+            WritePointer(first, null);
+            Discard(pending);
+            return new StartChoice(self, IsTrial: false);
+        }
+
         if (NewestStaged(first) is not { } staged)
         {
             return new StartChoice(self, IsTrial: false);
@@ -90,7 +106,8 @@ public sealed class InstallSwitch
         {
             Apply(staged);
         }
-        catch (Exception failure) when (failure is IOException or InvalidDataException or UnauthorizedAccessException)
+        // A signature the system's cryptography cannot check at all (Wine's, for one) is as good as a bad one.
+        catch (Exception failure) when (failure is IOException or InvalidDataException or UnauthorizedAccessException or CryptographicException)
         {
             log.WriteLine($"valdry: could not apply version {staged}: {UpdateErrors.Describe(failure)}");
             Discard(staged);
@@ -98,7 +115,7 @@ public sealed class InstallSwitch
         }
 
         // The one switch: the trial is noted before it ever runs, so a crash of it is seen at the next start.
-        WritePointer(first, tried: staged);
+        WritePointer(first, new Trial(staged, Pending: false));
         RemoveStaged(staged);
         return new StartChoice(staged, IsTrial: true);
     }
@@ -109,30 +126,74 @@ public sealed class InstallSwitch
     /// </summary>
     public bool Confirm(int version)
     {
-        var (_, tried) = ReadPointer();
-        if (tried != version)
+        var (_, trial) = ReadPointer();
+        if (trial is not { Pending: false } || trial.Value.Version != version)
         {
             return false;
         }
 
-        WritePointer(version, tried: null);
+        WritePointer(version, null);
         return true;
     }
 
-    private (int First, int? Tried) ReadPointer()
+    /// <summary>
+    /// Called by the launcher once the build on trial has ended, with its exit status. A build that ended on a
+    /// status of its own (<see cref="IsReportedExit"/>) without confirming stays pending, to be tried again at the
+    /// next start; any other end leaves it to be rolled back then. False when the trial had already confirmed.
+    /// </summary>
+    public bool TrialEnded(int version, int exitStatus)
+    {
+        var (first, trial) = ReadPointer();
+        if (trial is not { Pending: false } || trial.Value.Version != version)
+        {
+            return false;
+        }
+
+        if (IsReportedExit(exitStatus))
+        {
+            WritePointer(first, new Trial(version, Pending: true));
+        }
+        else
+        {
+            log.WriteLine($"valdry: version {version} stopped (status {exitStatus}) before it confirmed its start; the next start goes back to version {first}.");
+        }
+
+        return true;
+    }
+
+    /// <summary>Goes back from the build on trial at once, when it could not even be started.</summary>
+    public void Fail(int version, string reason)
+    {
+        var (first, _) = ReadPointer();
+        log.WriteLine($"valdry: version {version} could not be started ({reason}); going back to version {first}.");
+        WritePointer(first, null);
+        Discard(version);
+    }
+
+    /// <summary>The statuses the game ends with by itself (done, a failure it reported, a usage error); a crash
+    /// (an abort, a signal) ends with any other.</summary>
+    public static bool IsReportedExit(int exitStatus) => exitStatus is 0 or 1 or 2;
+
+    private (int First, Trial? Trial) ReadPointer()
     {
         var lines = File.ReadAllLines(PointerPath);
         var first = int.Parse(lines[0], NumberStyles.None, CultureInfo.InvariantCulture);
-        int? tried = lines.Length > 1 && lines[1].StartsWith(TriedPrefix, StringComparison.Ordinal)
-            ? int.Parse(lines[1][TriedPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture)
-            : null;
-        return (first, tried);
+        Trial? trial = null;
+        foreach (var (prefix, pending) in new[] { (TriedPrefix, false), (PendingPrefix, true) })
+        {
+            if (lines.Length > 1 && lines[1].StartsWith(prefix, StringComparison.Ordinal))
+            {
+                trial = new Trial(int.Parse(lines[1][prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture), pending);
+            }
+        }
+
+        return (first, trial);
     }
 
-    private void WritePointer(int first, int? tried)
+    private void WritePointer(int first, Trial? trial)
     {
         var text = first.ToString(CultureInfo.InvariantCulture) + "\n"
-            + (tried is { } version ? TriedPrefix + version.ToString(CultureInfo.InvariantCulture) + "\n" : "");
+            + (trial is { } noted ? (noted.Pending ? PendingPrefix : TriedPrefix) + noted.Version.ToString(CultureInfo.InvariantCulture) + "\n" : "");
         var temporary = PointerPath + ".tmp";
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -171,7 +232,7 @@ public sealed class InstallSwitch
         using var input = new FileStream(package, FileMode.Open, FileAccess.Read, FileShare.Read);
         var sha256 = Convert.ToHexStringLower(SHA256.HashData(input));
         var signature = File.ReadAllBytes(package + UpdateSignature.Suffix);
-        if (!UpdateSignature.Verify(publicKey, signature, version, sha256, input.Length))
+        if (!UpdateSignature.Verify(publicKey, signature, UpdateSignature.ThisPlatform, version, sha256, input.Length))
         {
             throw UpdateErrors.InvalidData(UpdateErrors.PackageSignature, "the staged package's signature does not verify");
         }
@@ -183,8 +244,7 @@ public sealed class InstallSwitch
         input.Position = 0;
         using (var gzip = new GZipStream(input, CompressionMode.Decompress, leaveOpen: true))
         {
-            // The reader refuses entries that would land outside the folder.
-            TarFile.ExtractToDirectory(gzip, unpacking, overwriteFiles: false);
+            PackageArchive.Extract(gzip, unpacking);
         }
 
         if (!File.Exists(Path.Combine(unpacking, ExecutableName)))
@@ -204,10 +264,17 @@ public sealed class InstallSwitch
     {
         RemoveStaged(version);
         DeleteFolder(VersionFolder(version));
+        // A failed unpacking may have filled the disk: it goes at once, not at the next start.
+        DeleteFolder(VersionFolder(version) + UnpackingSuffix);
     }
 
     private void RemoveStaged(int version)
     {
+        if (!Directory.Exists(readyFolder))
+        {
+            return;
+        }
+
         var package = Path.Combine(readyFolder, version.ToString(CultureInfo.InvariantCulture));
         File.Delete(package);
         File.Delete(package + UpdateSignature.Suffix);
@@ -216,9 +283,9 @@ public sealed class InstallSwitch
     /// <summary>
     /// Builds other than the one that starts and the one running, and half-unpacked folders, are no longer needed.
     /// </summary>
-    private void RemoveLeftovers(int first, int self)
+    private void RemoveLeftovers(int first, int self, int? pending)
     {
-        var keep = new[] { VersionFolder(first), VersionFolder(self) };
+        var keep = new[] { VersionFolder(first), VersionFolder(self), VersionFolder(pending ?? first) };
         foreach (var folder in Directory.EnumerateDirectories(Path.Combine(root, VersionsName)))
         {
             if (!keep.Contains(folder, StringComparer.Ordinal))
@@ -249,4 +316,7 @@ public sealed class InstallSwitch
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>A build started on trial ("tried") or waiting to be tried again ("pending").</summary>
+    private readonly record struct Trial(int Version, bool Pending);
 }

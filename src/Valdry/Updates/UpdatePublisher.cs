@@ -33,6 +33,8 @@ public static class UpdatePublisher
         Require(package.Length is >= 1 and <= UpdateManifest.MaxSize,
             $"The package must hold 1 to {UpdateManifest.MaxSize} bytes.");
 
+        Require(UpdateSignature.IsPlatform(options.Platform),
+            $"The platform must be a runtime identifier such as linux-x64: {options.Platform}");
         Require(File.Exists(options.SigningKeyPath), $"No signing key at {options.SigningKeyPath}.");
         var keyPem = File.ReadAllText(options.SigningKeyPath);
 
@@ -65,7 +67,7 @@ public static class UpdatePublisher
         byte[] signature;
         try
         {
-            signature = UpdateSignature.Sign(keyPem, options.VersionCode, sha256, package.Length);
+            signature = UpdateSignature.Sign(keyPem, options.Platform, options.VersionCode, sha256, package.Length);
         }
         catch (Exception failure) when (failure is ArgumentException or CryptographicException)
         {

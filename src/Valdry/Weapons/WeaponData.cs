@@ -3,17 +3,17 @@ using Valdry.Platform;
 namespace Valdry.Weapons;
 
 /// <summary>One weapon the squad can carry.</summary>
-public sealed class WeaponData : ISharedAsset
+public sealed record WeaponData : ISharedAsset
 {
-    public string displayName = "AK";
+    public string displayName { get; init; } = "AK";
 
     /// <summary>Selects the weapon mesh on each soldier: "AK" or "SMG".</summary>
-    public string meshName = "AK";
-    public float damage = 7f;
-    public float shotsPerSecond = 2.5f;
-    public float range = 17f;
-    public Color tracerColor = new(1f, 0.85f, 0.3f, 1f);
-    public AudioCue shotSound = AudioCue.RifleShot;
+    public string meshName { get; init; } = "AK";
+    public float damage { get; init; } = 7f;
+    public float shotsPerSecond { get; init; } = 2.5f;
+    public float range { get; init; } = 17f;
+    public Color tracerColor { get; init; } = new(1f, 0.85f, 0.3f, 1f);
+    public AudioCue shotSound { get; init; } = AudioCue.RifleShot;
 
     /// <summary>Seconds between two shots of one soldier; a rate below 0.1 counts as 0.1.</summary>
     public float Interval => 1f / MathF.Max(shotsPerSecond, 0.1f);

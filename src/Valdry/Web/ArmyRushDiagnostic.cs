@@ -8,10 +8,10 @@ namespace Valdry.Web;
 
 /// <summary>
 /// Level two on autopilot: the run is played on a copy of the progression record with level two unlocked and
-/// chosen, and once a frame the squad steers onto the nearest gate ahead worth taking (the boss in a boss fight).
+/// chosen, and as the run's pilot it steers the squad, once a frame, onto the nearest gate ahead worth taking (the boss in a boss fight).
 /// The player's saved progress is never written.
 /// </summary>
-public sealed partial class ArmyRushDiagnostic : Component
+public sealed partial class ArmyRushDiagnostic : Component, IRunPilot
 {
     public GameDirector? game;
 
@@ -24,6 +24,7 @@ public sealed partial class ArmyRushDiagnostic : Component
         copy.selectedLevel = 2;
         director.SetProgressionStore(new Store { json = copy.Serialize() });
         director.OpenMeta();
+        director.pilot = this;
         director.Restart();
         if (mass)
         {
@@ -56,15 +57,11 @@ public sealed partial class ArmyRushDiagnostic : Component
         return nearest?.Transform.Position.X ?? 0f;
     }
 
-    protected internal override void Update()
+    public void Steer()
     {
-        if (game is not { Active: true } || game.motor is not { } motor || game.army is not { } army)
+        if (Enabled && game is { motor: { } motor, army: { } army })
         {
-            return;
+            motor.SteerToward(TargetX(game), army.Count);
         }
-
-        var width = (float)Scene.Input.ScreenWidth;
-        var pixels = (TargetX(game) - motor.TargetX) / game.settings.dragWorldWidth * width;
-        motor.ApplyDrag(pixels, width, army.Count);
     }
 }

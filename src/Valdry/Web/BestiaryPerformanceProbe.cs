@@ -6,6 +6,7 @@ using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
 using Valdry.Presentation;
+using Valdry.Tuning;
 
 namespace Valdry.Web;
 
@@ -225,7 +226,7 @@ public sealed partial class BestiaryPerformanceProbe : Component
 
     protected internal override void Update()
     {
-        if (!active || game is not { army: { } army })
+        if (!active || game is null)
         {
             return;
         }
@@ -234,14 +235,15 @@ public sealed partial class BestiaryPerformanceProbe : Component
         {
             var dt = Scene.Time.DeltaTime;
             now += dt;
-            army.Tick(now, dt, false);
+            // The run's own steps, a subset of them by case.
+            game.TickSquad(now, dt);
             var full = IsFull(scenario);
             var prefix = Prefix(scenario);
             var moving = full || prefix is "D_" or "E_";
             var field = game.enemies;
             if (moving)
             {
-                field?.Advance(dt, false, army);
+                game.MoveEnemies(dt, false);
             }
 
             if (prefix is "D_" && field is not null)
@@ -257,16 +259,16 @@ public sealed partial class BestiaryPerformanceProbe : Component
 
             if (full)
             {
-                game.combat?.Tick(now, true);
+                game.Fire(now, true);
             }
 
             if (full || prefix is "E_")
             {
-                field?.Tick(army, now, true);
+                game.EnemyMelee(now, true);
             }
 
-            game.effects?.Tick(now);
-            game.hud?.Refresh();
+            game.TickEffects(now);
+            game.RefreshHud();
         }
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Web;
 
@@ -92,7 +93,7 @@ public sealed class CoinFeedbackDiagnostic : Component
                 entry.melee!.Tick(army, Now);
             }
 
-            director.Progression?.FlushCombatRewards();
+            director.FlushCoins();
             yield return new WaitForSeconds(2f);
         }
     }
@@ -116,10 +117,9 @@ public sealed class CoinFeedbackDiagnostic : Component
             }
         }
 
-        game.effects?.Tick(now);
-        game.enemies?.RecycleDeaths(now);
-        game.army?.RecycleDeaths(now);
-        game.hud?.Refresh();
+        game.TickEffects(now);
+        game.RecycleDeaths(now);
+        game.RefreshHud();
     }
 
     private IEnumerator Strikes(GameDirector director, EnemyField field, Army.ArmyController army, bool boss)

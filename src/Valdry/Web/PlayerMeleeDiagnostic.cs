@@ -3,6 +3,7 @@ using System.Numerics;
 using Valdry.Core;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Web;
 
@@ -19,7 +20,6 @@ public sealed class PlayerMeleeDiagnostic : Component
     public const string Breach = "playerbreach";
     public const string Standard = "playerstandard";
 
-    private const float ScreenWidth = 540f;
     private const float SquadX = 1.7f;
 
     public IEnumerator Run(GameDirector game, string mode)
@@ -58,7 +58,7 @@ public sealed class PlayerMeleeDiagnostic : Component
             army.Add(recruits, game.Elapsed);
         }
 
-        motor.ApplyDrag(SquadX / game.settings.dragWorldWidth * ScreenWidth, ScreenWidth, army.Count);
+        motor.SteerBy(SquadX, army.Count);
         army.Tick(game.Elapsed, 0f, false);
         foreach (var soldier in army.Living)
         {

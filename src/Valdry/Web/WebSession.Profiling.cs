@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Immutable;
 using System.Numerics;
+using Valdry.Army;
 using Valdry.Enemies;
 using Valdry.Platform;
 
@@ -20,7 +21,7 @@ public sealed partial class WebSession
         Profiler.GcAllocatedCounter,
     ];
 
-    private static readonly Vector3 ObstacleSquadPosition = new(-3.25f, 0f, 0f);
+    private static readonly Vector3 ObstacleSquadPosition = new(LaneLayout.BonusX, 0f, 0f);
 
     private bool profiling;
 

@@ -11,7 +11,7 @@ internal sealed class SquadScene
 {
     public SquadScene(int maxSoldiers = 64, float trackHalfWidth = 5.2f)
     {
-        Host = new HeadlessHost();
+        Host = new FrameDriver();
         var templates = Scene.CreateObject("Templates");
         templates.SetActive(false);
         Template = SoldierTemplate.Build(Scene, templates, SoldierPalette.Squad);
@@ -23,7 +23,7 @@ internal sealed class SquadScene
         Army.fallenRoot = Fallen;
     }
 
-    public HeadlessHost Host { get; }
+    public FrameDriver Host { get; }
 
     public GameScene Scene => Host.Scene;
 

@@ -10,7 +10,7 @@ public sealed class RoadOfOneKillTests
     [Fact]
     public void AShotKillsAnEnemyItsCoinPopsAndTheRewardIsSavedInTheSameFrame()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
         director.StartUp();

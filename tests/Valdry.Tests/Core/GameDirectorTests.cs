@@ -8,7 +8,7 @@ namespace Valdry.Tests.Core;
 
 public sealed class GameDirectorTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
     private readonly GameDirector director;
     private readonly RecordingHud hud = new();
@@ -83,8 +83,7 @@ public sealed class GameDirectorTests
     public void BossesArriveAtEachQuarterAndAHugeStepStopsExactlyThere()
     {
         // Only the bosses: no wave or refill reaches the squad in the huge steps.
-        run.Settings.waves = [];
-        run.Settings.miniBossRefillInterval = 0f;
+        run.Enemies!.Field.settings = run.Settings with { waves = [], miniBossRefillInterval = 0f };
         director.Restart();
         foreach (var checkpoint in (ReadOnlySpan<float>)[64f, 128f, 192f, 256f])
         {
@@ -133,8 +132,7 @@ public sealed class GameDirectorTests
     [Fact]
     public void TheFourthBossWinsOnceAndTheEndPanelFollowsAfterThreeQuartersOfASecondAndMore()
     {
-        run.Settings.waves = [];
-        run.Settings.miniBossRefillInterval = 0f;
+        run.Enemies!.Field.settings = run.Settings with { waves = [], miniBossRefillInterval = 0f };
         director.Restart();
         for (var boss = 0; boss < 4; boss++)
         {
@@ -198,7 +196,7 @@ public sealed class GameDirectorTests
     [Fact]
     public void LevelTwoWithoutItsAssetsPlaysTheTireLaneSafely()
     {
-        director.secondLevel = null;
+        director.levels[1] = director.levels[1] with { Gameplay = null };
         director.armyGateRush = null;
         director.Progression!.CompleteLevel(1);
         Assert.True(director.SelectLevel(2));

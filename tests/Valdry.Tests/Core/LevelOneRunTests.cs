@@ -1,5 +1,6 @@
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Scene.Bots;
 using Valdry.Scene.Composition;
 
 namespace Valdry.Tests.Core;
@@ -10,14 +11,13 @@ public sealed class LevelOneRunTests
     [Fact]
     public void ABotPlaysPastTheFirstBossEarningSavedCoinsWithoutGrowingOrAllocating()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
         run.Enemies!.Field.SeedOverride = 5; // the same waves every time
         director.StartUp();
         director.Restart();
-        var bot = host.Scene.CreateObject("Bot").AddComponent<SteeringBot>();
-        bot.run = run;
+        director.pilot = new BalanceBot(run);
         var renderers = host.Scene.Renderers.Count;
 
         host.RunFrames(60 * 20);

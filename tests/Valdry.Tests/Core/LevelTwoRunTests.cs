@@ -12,7 +12,7 @@ public sealed class LevelTwoRunTests
     [Fact]
     public void LevelTwoPlaysGateRushAgainstTheHordeWithTheLevelsBossHealth()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = RunAssembly.Build(host.Scene);
         var director = run.Director;
         run.Enemies!.Field.SeedOverride = 5; // the same waves every time
@@ -21,7 +21,7 @@ public sealed class LevelTwoRunTests
         director.Progression!.CompleteLevel(1);
         Assert.True(director.SelectLevel(2));
         director.Restart();
-        host.Scene.CreateObject("Bot").AddComponent<GateRushBot>().run = run;
+        director.pilot = new GateRushBot(run);
 
         Assert.True(director.IsArmyGateRush);
         Assert.False(run.Course!.Lane.SceneObject.ActiveSelf);

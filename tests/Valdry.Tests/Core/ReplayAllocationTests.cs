@@ -1,4 +1,5 @@
 using Valdry.Core;
+using Valdry.Platform;
 using Valdry.Scene.Composition;
 
 namespace Valdry.Tests.Core;
@@ -11,15 +12,9 @@ public sealed class ReplayAllocationTests
     {
         var recording = RunRecording.Load(Path.Combine(ReplayScripts.Folder, ReplayScripts.GoldenName(1)));
         var (scene, _, replayer) = GameReplay.OpenReplay(recording);
-        var clock = 0.0;
+        var driver = new FrameDriver(scene) { Tape = replayer };
 
-        var bytes = Allocations.Steady(300, 600, _ =>
-        {
-            Assert.True(replayer.TryBeginFrame(scene.Input, out var dt));
-            clock += dt;
-            scene.RunFrame(dt, clock);
-            replayer.AfterFrame();
-        });
+        var bytes = Allocations.Steady(300, 600, _ => Assert.True(driver.RunFrame()));
 
         Assert.Equal(0L, bytes);
         Assert.True(replayer.SyncsChecked >= 10);

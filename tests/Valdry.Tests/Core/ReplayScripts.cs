@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valdry.Army;
 using Valdry.Core;
 using Valdry.Meta;
 using Valdry.Platform;
@@ -35,8 +36,8 @@ internal static class ReplayScripts
             profile.CompleteLevel(1);
         }
 
-        var host = new HeadlessHost(scene);
-        var (entry, recorder) = GameReplay.OpenRecording(scene, new SceneStart(Play: level == 2, Level: level) { Seed = Seed });
+        var (entry, recorder) = GameReplay.OpenRecording(scene, new RunStart(Play: level == 2, Level: level) { Seed = Seed });
+        var host = new FrameDriver(scene) { Tape = recorder };
         adjust?.Invoke(entry.Run);
         var input = scene.Input;
         input.MousePresent = level == 2;
@@ -52,9 +53,7 @@ internal static class ReplayScripts
                 PlayOnThePad(entry.Run, frame);
             }
 
-            recorder.BeforeFrame(input, host.Step);
             host.RunFrame();
-            recorder.AfterFrame();
         }
 
         return recorder.Finish(entry.Summary());
@@ -75,7 +74,7 @@ internal static class ReplayScripts
             return;
         }
 
-        var wanted = director.State == RunState.Boss ? SteeringBot.MainLaneX : SteeringBot.BonusLaneX;
+        var wanted = director.State == RunState.Boss ? LaneLayout.MainX : LaneLayout.BonusX;
         var gap = wanted - run.Motor.TargetX;
         input.SetKey(Key.Left, gap < -0.2f);
         input.SetKey(Key.Right, gap > 0.2f);

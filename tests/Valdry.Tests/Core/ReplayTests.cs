@@ -39,7 +39,7 @@ public sealed class ReplayTests
     {
         var (scene, entry, replayer) = GameReplay.OpenReplay(recording);
         adjust?.Invoke(entry.Run);
-        replayer.PlayOut(scene);
+        replayer.PlayOut(new FrameDriver(scene));
         return replayer;
     }
 
@@ -77,7 +77,7 @@ public sealed class ReplayTests
     [Fact]
     public void ANudgedRuleIsCaughtAtTheFirstSecondItChangesNamingWhatDiffers()
     {
-        static void Nudge(AssembledRun run) => run.Settings.waveSpawnZ += 4f;
+        static void Nudge(AssembledRun run) => run.Enemies!.Field.settings = run.Settings with { waveSpawnZ = run.Settings.waveSpawnZ + 4f };
         var golden = Golden(1);
         var nudged = ReplayScripts.Record(1, Nudge);
         var firstDifferent = golden.Syncs.Zip(nudged.Syncs).First(pair => pair.First.State.Hash != pair.Second.State.Hash).First;

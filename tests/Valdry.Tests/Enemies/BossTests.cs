@@ -41,8 +41,9 @@ public sealed class BossTests
         var scene = new EnemyScene(standard: 12);
         var gameplay = new LevelGameplay { bossHealth = [4000f, 4500f, 5000f, 6000f] };
         scene.Roster.UseLevel(2, gameplay);
-        scene.Roster.BossArchetype.maxHealth = maxHealth;
-        scene.Field.theme.healthMultiplier = themeHealth;
+        var boss = scene.BossEntry.melee!;
+        boss.config = boss.config with { maxHealth = maxHealth };
+        scene.Field.theme = scene.Field.theme with { healthMultiplier = themeHealth };
         scene.Field.ResetEnemies();
 
         foreach (var progress in new[] { 0.25f, 0.5f, 0.75f, 1f })

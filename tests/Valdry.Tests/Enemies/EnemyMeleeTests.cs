@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valdry.Army;
 using Valdry.Enemies;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Enemies;
 
@@ -83,7 +84,7 @@ public sealed class EnemyMeleeTests
         var victim = scene.Army.Living[1];
         victim.Transform.Position = Vector3.Zero;
         scene.Army.Living[0].Transform.Position = new Vector3(-4f, 0f, 0f);
-        scene.Roster.BossArchetype.meleeDamage = 10f;
+        scene.BossEntry.melee!.config = scene.BossEntry.melee.config with { meleeDamage = 10f };
         scene.Field.PresentBoss(0.25f);
         var boss = scene.BossEntry.melee!;
         scene.Field.Boss!.Transform.Position = new Vector3(0f, 0f, 1.5f);

@@ -14,10 +14,9 @@ internal sealed class EnemyScene
     public EnemyScene(int standard = 8, int miniBosses = 1, int maxSoldiers = 64)
     {
         Squad = new SquadScene(maxSoldiers);
-        Settings.waves = [];
         var templates = Scene.CreateObject("Enemy templates");
         templates.SetActive(false);
-        Roster = EnemyRoster.Build(Scene, templates, Settings, standard, miniBosses);
+        Roster = EnemyRoster.Build(Scene, templates, new GameTuning { Run = Squad.Settings with { waves = [] } }, standard, miniBosses);
         Field.SeedOverride = 11;
     }
 
@@ -25,7 +24,11 @@ internal sealed class EnemyScene
 
     public GameScene Scene => Squad.Scene;
 
-    public RunSettings Settings => Squad.Settings;
+    /// <summary>What the enemy field plays by; the squad keeps its own.</summary>
+    public RunSettings Settings => Field.settings;
+
+    /// <summary>Gives the field changed settings, as a run built with them would have.</summary>
+    public void Tune(Func<RunSettings, RunSettings> change) => Field.settings = change(Field.settings);
 
     public ArmyController Army => Squad.Army;
 

@@ -10,8 +10,8 @@ public sealed class EnemySpawningTests
     public void AFullCapacityWaitsUntilDeathsHavePlayedOut()
     {
         var scene = new EnemyScene(standard: 20);
-        scene.Settings.enemyCapacityCurve = [new(0f, 20f), new(1f, 20f)];
-        scene.Settings.waves = [EnemyScene.Wave(0f, 20), EnemyScene.Wave(1f, 20)];
+        scene.Tune(s => s with { enemyCapacityCurve = [new(0f, 20f), new(1f, 20f)] });
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 20), EnemyScene.Wave(1f, 20)] });
         var field = scene.Field;
         field.ResetEnemies();
         Assert.Equal(20, scene.AliveStandard.Count());
@@ -48,8 +48,8 @@ public sealed class EnemySpawningTests
     public void AWaveSpawnsAsOneCohortOnceItsMinimumIsReady(int bodies, int spawned, int pending)
     {
         var scene = new EnemyScene(standard: bodies);
-        scene.Settings.enemyCapacityCurve = [new(0f, 50f), new(1f, 50f)];
-        scene.Settings.waves = [EnemyScene.Wave(0f, 30)];
+        scene.Tune(s => s with { enemyCapacityCurve = [new(0f, 50f), new(1f, 50f)] });
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 30)] });
         var field = scene.Field;
         field.ResetEnemies();
 
@@ -66,7 +66,7 @@ public sealed class EnemySpawningTests
     public void AWaveLargerThanTheFieldIsCutToItsEntries()
     {
         var scene = new EnemyScene(standard: 10, miniBosses: 1);
-        scene.Settings.waves = [EnemyScene.Wave(0f, 500)];
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 500)] });
         scene.Field.ResetEnemies();
 
         // Ten ready bodies are fewer than the wave's minimum cohort, so it stays pending, cut to the entries.
@@ -122,7 +122,7 @@ public sealed class EnemySpawningTests
     public void ASpawnTooNearAStandingEnemyIsPushedAwayFromTheSquad()
     {
         var scene = new EnemyScene(standard: 20);
-        scene.Settings.waves = [EnemyScene.Wave(0f, 8), EnemyScene.Wave(5f, 8)];
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 8), EnemyScene.Wave(5f, 8)] });
         var field = scene.Field;
         field.SeedOverride = 4;
         field.ResetEnemies();
@@ -151,8 +151,8 @@ public sealed class EnemySpawningTests
     public void AMiniBossRefillWithoutAFreeBodyRetriesWithoutMovingItsTime()
     {
         var scene = new EnemyScene(standard: 4, miniBosses: 1);
-        scene.Settings.miniBossRefillStart = 5f;
-        scene.Settings.miniBossRefillInterval = 10f;
+        scene.Tune(s => s with { miniBossRefillStart = 5f });
+        scene.Tune(s => s with { miniBossRefillInterval = 10f });
         var field = scene.Field;
         field.ResetEnemies();
         var mini = field.entries.Single(e => e.melee!.config.IsMiniBoss).soldier!;
@@ -179,7 +179,7 @@ public sealed class EnemySpawningTests
     public void NothingSpawnsDuringABossFightOrWithReplenishmentOff()
     {
         var scene = new EnemyScene(standard: 20);
-        scene.Settings.waves = [EnemyScene.Wave(0f, 0), EnemyScene.Wave(1f, 10)];
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 0), EnemyScene.Wave(1f, 10)] });
         var field = scene.Field;
         field.ResetEnemies();
 

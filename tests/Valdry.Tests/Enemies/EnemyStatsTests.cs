@@ -1,5 +1,6 @@
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Enemies;
 

@@ -124,7 +124,7 @@ public sealed class WaveLayoutTests
     private static EnemyScene LevelOne(out EnemyField field)
     {
         var scene = new EnemyScene(standard: 30);
-        scene.Settings.waves = [EnemyScene.Wave(0f, 12, WavePattern.Wedge)];
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 12, WavePattern.Wedge)] });
         field = scene.Field;
         return scene;
     }

@@ -171,7 +171,7 @@ public sealed class ArmyGateRushTests
     public void LateInTheFrameTheVisibleLabelsFaceTheCamera()
     {
         var rush = new RushFixture();
-        var host = new HeadlessHost(rush.Scene);
+        var host = new FrameDriver(rush.Scene);
         rush.Rush.ResetRush();
         host.RunFrame();
         Assert.All(rush.Course.gates, gate => Assert.Equal(Quaternion.Identity, gate.label!.Transform.Rotation));

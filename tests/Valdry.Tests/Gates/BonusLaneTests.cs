@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valdry.Gates;
+using Valdry.Tuning;
 
 namespace Valdry.Tests.Gates;
 
@@ -8,8 +9,7 @@ public sealed class BonusLaneTests
     [Fact]
     public void ALiveTireHoldsTheLaneAtTheStopLine()
     {
-        var course = new CourseFixture();
-        course.Settings.forwardSpeed = 10f;
+        var course = new CourseFixture(settings: new RunSettings { forwardSpeed = 10f });
         var tire = course.AddTire(0f, 7f, 50f);
         course.StartRun();
 
@@ -114,8 +114,7 @@ public sealed class BonusLaneTests
     [Fact]
     public void AGateBeforeItsProgressThresholdWaitsAtTheStopLine()
     {
-        var course = new CourseFixture();
-        course.Settings.bossArrivalTime = 100f;
+        var course = new CourseFixture(settings: new RunSettings { bossArrivalTime = 100f });
         var gate = course.AddGate(GateKind.Add, 0f, 14f);
         gate.settings = course.Settings;
         gate.earliestRewardProgress = 0.02f;

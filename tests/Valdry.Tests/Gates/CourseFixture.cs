@@ -12,10 +12,10 @@ namespace Valdry.Tests.Gates;
 /// place bare gates and tires on the lane (no look: the rules must hold without a presentation).</summary>
 internal sealed class CourseFixture
 {
-    public CourseFixture(int soldiers = 1)
+    public CourseFixture(int soldiers = 1, RunSettings? settings = null)
     {
         Scene = new GameScene();
-        Settings = new RunSettings();
+        Settings = settings ?? new RunSettings();
         var template = Scene.CreateObject("Soldier template");
         template.SetActive(false);
         var body = template.AddComponent<Soldier>();

@@ -3,6 +3,7 @@ using Valdry.Gates;
 using Valdry.Platform;
 using Valdry.Presentation;
 using Valdry.Tests.Presentation;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Tests.Gates;
@@ -67,9 +68,8 @@ public sealed class GateTests
     [InlineData(100f, 2f, 500f, false)] // progress is clamped to 1
     public void TheProgressThresholdComparesTheRunClockOfTheLastTick(float arrival, float threshold, float now, bool delivered)
     {
-        var course = new CourseFixture();
+        var course = new CourseFixture(settings: new RunSettings { bossArrivalTime = arrival });
         var gate = course.AddGate(GateKind.Add, 0f, 20f);
-        course.Settings.bossArrivalTime = arrival;
         gate.settings = course.Settings;
         gate.earliestRewardProgress = threshold;
         course.StartRun();

@@ -10,8 +10,7 @@ public sealed class ObstacleFieldTests
     [Fact]
     public void ResetTakesKindsAndHitPointsFromTheStageTable()
     {
-        var course = new CourseFixture();
-        course.Settings.tireStages = [new(0.04f, TireKind.Recruit, 1), new(0.19f, TireKind.Weapon, 0)];
+        var course = new CourseFixture(settings: new RunSettings { tireStages = [new(0.04f, TireKind.Recruit, 1), new(0.19f, TireKind.Weapon, 0)] });
         course.Field.settings = course.Settings;
         var first = course.AddTire(0f, 10f, 7f);
         var second = course.AddTire(0f, 20f, 7f);
@@ -46,7 +45,7 @@ public sealed class ObstacleFieldTests
         Assert.Equal(5f, stray.Health);
         Assert.False(stray.ResistanceLocked);
 
-        course.Settings.tireStages = [course.Settings.tireStages[0]];
+        course.Field.settings = course.Settings with { tireStages = [course.Settings.tireStages[0]] };
         var beyond = course.AddTire(0f, 25f, 5f);
         course.Field.tires = [tire, beyond];
         beyond.ResetObstacle();

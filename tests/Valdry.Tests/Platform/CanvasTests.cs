@@ -76,7 +76,7 @@ public sealed class CanvasTests
     /// 540 × 960 screen (pixels 170 to 370 across, 440 to 520 down).</summary>
     private sealed class Fixture
     {
-        public readonly HeadlessHost host = new();
+        public readonly FrameDriver host = new();
         public readonly Button button;
         public readonly SceneObject panel;
         public readonly Canvas canvas;

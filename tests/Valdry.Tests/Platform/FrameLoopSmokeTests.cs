@@ -18,7 +18,7 @@ public sealed class FrameLoopSmokeTests
     [Fact]
     public void ComponentsStartOnceAndUpdateEveryFrame()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var counter = host.Scene.CreateObject("a").AddComponent<Counter>();
         host.RunFrames(3);
         Assert.Equal(1, counter.starts);

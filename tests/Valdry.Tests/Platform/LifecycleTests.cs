@@ -6,7 +6,7 @@ namespace Valdry.Tests.Platform;
 public sealed class LifecycleTests
 {
     private readonly List<string> log = Probe.StartLog();
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
 
     private GameScene Scene => host.Scene;
 

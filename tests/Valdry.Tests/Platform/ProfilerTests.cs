@@ -53,7 +53,7 @@ public sealed class ProfilerTests
     [Fact]
     public void TotalsRestartEachFrame()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var worker = host.Scene.CreateObject("worker").AddComponent<Worker>();
 
         worker.scopesPerFrame = 3;

@@ -94,7 +94,7 @@ public sealed class SteadyStateAllocationTests
 
     /// <summary>Runs frames the way the desktop host does, feeding the mouse before each: a short tap on the
     /// button every 20 frames.</summary>
-    private static void RunTapping(HeadlessHost host, int frames)
+    private static void RunTapping(FrameDriver host, int frames)
     {
         for (var i = 0; i < frames; i++)
         {
@@ -106,7 +106,7 @@ public sealed class SteadyStateAllocationTests
     [Fact]
     public void TwoHundredBodiesRunThreeHundredFramesWithoutAllocating()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var scene = host.Scene;
         scene.CreateObject("camera").AddComponent<Camera>().Transform.LocalPosition = new Vector3(10f, 8f, -12f);
         var canvas = scene.CreateObject("canvas").AddComponent<Canvas>();

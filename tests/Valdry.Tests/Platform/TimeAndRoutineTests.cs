@@ -14,7 +14,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void TimeScaleZeroStopsScaledWaitsOnly()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var scene = host.Scene;
         var player = scene.CreateObject("body").AddComponent<AnimationPlayer>();
         player.Play("Run");
@@ -64,7 +64,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void RoutinesNestAndResumeAfterTasks()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var steps = new List<string>();
         var gate = new TaskCompletionSource();
 
@@ -117,7 +117,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void AnAwaitedTaskResumesOnTheLoopThreadAtTheNextPump()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var fetcher = host.Scene.CreateObject("fetcher").AddComponent<Fetcher>();
         host.RunFrames(3);
         Assert.Equal(-1, fetcher.resumedFrame);
@@ -148,7 +148,7 @@ public sealed class TimeAndRoutineTests
     [Fact]
     public void AsyncCodeStartedWhileTheSceneIsBuiltAlsoResumesOnTheLoop()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var early = host.Scene.CreateObject("early").AddComponent<EarlyStarter>();
         Assert.True(SpinWait.SpinUntil(() => host.Scene.MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
         Assert.Equal(-1, early.resumedThread);

@@ -67,7 +67,7 @@ public sealed class TransformTests
     [MemberData(nameof(Changes))]
     public void KeptWorldValuesFollowEveryChange(string change)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var scene = host.Scene;
         var (grandparent, parent, child) = ThreeLevels(scene);
         var sibling = scene.CreateObject("sibling", grandparent);

@@ -14,7 +14,7 @@ public sealed class RunnerMotorTests
     private const float Lane64Left = (2.72f - 0.38f) * 0.43f + 0.38f - 5.2f;
     private const float Rush64 = 5.2f - ((2.72f - 0.38f) * 0.62f + 0.38f);
 
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly RunnerMotor motor;
 
     public RunnerMotorTests()
@@ -34,7 +34,7 @@ public sealed class RunnerMotorTests
     [Fact]
     public void AHalfScreenDragMovesTheTargetByHalfTheDragWidth()
     {
-        motor.settings.trackHalfWidth = 20f;
+        motor.settings = new RunSettings { trackHalfWidth = 20f };
         Mouse(100f);
         motor.Tick(Dt, 1);
         Assert.Equal(0f, motor.TargetX);

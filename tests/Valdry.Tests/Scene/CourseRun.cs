@@ -14,7 +14,7 @@ internal sealed class CourseRun : Component
 
     public LevelOneCourse Course => run.Course!;
 
-    public static CourseRun Create(HeadlessHost host)
+    public static CourseRun Create(FrameDriver host)
     {
         var scene = host.Scene;
         var assembled = RunAssembly.Build(scene);
@@ -52,7 +52,7 @@ internal sealed class CourseRun : Component
 
     /// <summary>Drags the squad's target by <paramref name="x"/> world units, as a finger would.</summary>
     public void Steer(float x) =>
-        run.Motor.ApplyDrag(x / run.Settings.dragWorldWidth * Scene.Input.ScreenWidth, Scene.Input.ScreenWidth, run.Army.Count);
+        run.Motor.SteerBy(x, run.Army.Count);
 
     private void OnCollected(string reward) => collected++;
 }

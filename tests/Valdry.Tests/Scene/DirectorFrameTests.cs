@@ -19,11 +19,11 @@ public sealed class DirectorFrameTests
     [Fact]
     public void ThePreviewAndTheTestsPlayTheSameDirectorFrame()
     {
-        var previewHost = new HeadlessHost();
+        var previewHost = new FrameDriver();
         var preview = CoursePreview.Build(previewHost.Scene);
         preview.console = TextWriter.Null;
 
-        var testHost = new HeadlessHost();
+        var testHost = new FrameDriver();
         var test = CourseRun.Create(testHost);
         test.Steer(Valdry.Army.LaneLayout.BonusX);
 

@@ -15,8 +15,8 @@ public sealed class SceneCatalogTests
     {
         var entry = SceneCatalog.Find(name);
         Assert.NotNull(entry);
-        var host = new HeadlessHost();
-        var handle = entry.Open(host.Scene, new SceneStart());
+        var host = new FrameDriver();
+        var handle = entry.Open(host.Scene, new RunStart());
         host.RunFrames(120);
         Assert.NotNull(host.Scene.MainCamera);
         Assert.Contains(name, handle.Summary(), StringComparison.OrdinalIgnoreCase);
@@ -26,8 +26,8 @@ public sealed class SceneCatalogTests
     public void TheHordeLeavesThePlayersRecordAsItWas()
     {
         var store = new MemorySettingsStore();
-        var host = new HeadlessHost(new GameScene(store));
-        var horde = SceneCatalog.Find(HordeMoment.Name)!.Open(host.Scene, new SceneStart());
+        var host = new FrameDriver(new GameScene(store));
+        var horde = SceneCatalog.Find(HordeMoment.Name)!.Open(host.Scene, new RunStart());
         host.RunFrames(60);
 
         Assert.Contains("level 2", horde.Summary(), StringComparison.Ordinal);

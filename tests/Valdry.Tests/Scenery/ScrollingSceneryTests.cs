@@ -21,7 +21,7 @@ public sealed class ScrollingSceneryTests
     public void SceneryFollowsTheOdometerLateInTheFrameAndStandsWhenTheRunStands()
     {
         var scene = new GameScene();
-        var host = new HeadlessHost(scene);
+        var host = new FrameDriver(scene);
         var odometer = new RunOdometer();
         var markings = scene.CreateObject("Markings");
         markings.Transform.LocalPosition = new Vector3(1f, 2f, 0f);

@@ -6,7 +6,7 @@ namespace Valdry.Tests.Tuning;
 
 public class RunSettingsTests
 {
-    private static readonly ProgressValue[] DefaultCapacityCurve = new RunSettings().enemyCapacityCurve;
+    private static readonly ProgressValue[] DefaultCapacityCurve = [.. new RunSettings().enemyCapacityCurve];
 
     public static TheoryData<ProgressValue[]?, float, float> EvaluateCases => new()
     {

@@ -6,13 +6,13 @@ namespace Valdry.Tests.UI;
 
 public sealed class FirstRunHintTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
     private readonly FirstRunHint hint;
 
     public FirstRunHintTests()
     {
-        run = GameEntry.Open(host.Scene, new SceneStart()).Run;
+        run = GameEntry.Open(host.Scene, new RunStart()).Run;
         host.RunFrames(3);
         hint = run.Hud!.runContent!.GetComponent<FirstRunHint>()!;
     }

@@ -24,9 +24,9 @@ public sealed class HudClearOfPlayTests
     [InlineData(2, 1260, 540)]
     public void NoHudTextCoversAGateOrTheSquad(int level, int width, int height)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(width, height);
-        var game = GameEntry.Open(host.Scene, new SceneStart { Seed = 3 });
+        var game = GameEntry.Open(host.Scene, new RunStart { Seed = 3 });
         var director = game.Run.Director;
         host.RunFrame();
         if (level == 2)

@@ -9,8 +9,8 @@ public sealed class MenuNavigationAllocationTests
     [Fact]
     public void MovingTheFocusAroundThePauseOverlayAndHoldingItAllocatesNothing()
     {
-        var host = new HeadlessHost();
-        var run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        var host = new FrameDriver();
+        var run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrames(5);
         run.Pause!.Pause();
         var input = host.Scene.Input;

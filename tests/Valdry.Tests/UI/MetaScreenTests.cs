@@ -153,22 +153,22 @@ public sealed class MetaScreenTests
     public void LevelTwoIsLockedUntilUnlockedAndTheSelectedLevelsButtonIsDisabled()
     {
         screens.OpenMeta();
-        Assert.Equal(MetaScreen.LevelTwoLocked, Meta.levelTwoLabel!.Value);
-        Assert.False(Meta.levelTwoButton!.interactable);
-        Assert.False(Meta.levelOneButton!.interactable);
+        Assert.Equal(MetaScreen.LevelCaption(2, unlocked: false), Meta.levelCaptions[1]!.Value);
+        Assert.False(Meta.levelButtons[1].interactable);
+        Assert.False(Meta.levelButtons[0].interactable);
 
         screens.Progression.CompleteLevel(1);
-        Assert.Equal(MetaScreen.LevelTwoUnlocked, Meta.levelTwoLabel.Value);
-        Assert.True(Meta.levelTwoButton.interactable);
+        Assert.Equal(MetaScreen.LevelCaption(2, unlocked: true), Meta.levelCaptions[1]!.Value);
+        Assert.True(Meta.levelButtons[1].interactable);
 
-        Assert.True(Meta.levelTwoButton.Press());
+        Assert.True(Meta.levelButtons[1].Press());
         Assert.Equal(2, screens.Session.SelectedLevel);
 
         // The director reopens the meta screen for the chosen level, which redraws it.
         Meta.Show();
         Assert.Equal("NIVEAU 2", Meta.levelTitle!.Value);
-        Assert.False(Meta.levelTwoButton.interactable);
-        Assert.True(Meta.levelOneButton.interactable);
+        Assert.False(Meta.levelButtons[1].interactable);
+        Assert.True(Meta.levelButtons[0].interactable);
     }
 
     [Fact]
@@ -244,7 +244,7 @@ public sealed class MetaScreenTests
         screens.Progression.Data.damageLevel = 4;
         screens.Progression.CompleteLevel(1);
         Assert.Equal("100", cost.Value);
-        Assert.Equal(MetaScreen.LevelTwoLocked, Meta.levelTwoLabel!.Value);
+        Assert.Equal(MetaScreen.LevelCaption(2, unlocked: false), Meta.levelCaptions[1]!.Value);
 
         Assert.True(Meta.Purchase(Card(UpgradeKind.Damage)));
         Assert.Equal(4900, fresh.Data.coins);

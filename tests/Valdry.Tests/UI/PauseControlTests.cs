@@ -7,12 +7,12 @@ namespace Valdry.Tests.UI;
 
 public sealed class PauseControlTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly AssembledRun run;
 
     public PauseControlTests()
     {
-        run = GameEntry.Open(host.Scene, new SceneStart(Play: true)).Run;
+        run = GameEntry.Open(host.Scene, new RunStart(Play: true)).Run;
         host.RunFrames(5);
     }
 
@@ -47,9 +47,9 @@ public sealed class PauseControlTests
     [Fact]
     public void LosingTheFocusPausesAndSaysSoButAWindowThatNeverHadItDoesNot()
     {
-        var fresh = new HeadlessHost();
+        var fresh = new FrameDriver();
         fresh.Scene.Input.SetFocus(false);
-        var unfocused = GameEntry.Open(fresh.Scene, new SceneStart(Play: true)).Run;
+        var unfocused = GameEntry.Open(fresh.Scene, new RunStart(Play: true)).Run;
         fresh.RunFrames(30);
         Assert.False(unfocused.Pause!.Paused);
 

@@ -16,16 +16,16 @@ public sealed class ProgressAcrossLaunchesTests
         seed.SetString(PrefsProgressionStore.Key, new ProgressionSaveData { coins = 1000 }.Serialize());
         seed.Save();
 
-        var first = new HeadlessHost(new GameScene(new FileSettingsStore(file)));
-        var run = GameEntry.Open(first.Scene, new SceneStart()).Run;
+        var first = new FrameDriver(new GameScene(new FileSettingsStore(file)));
+        var run = GameEntry.Open(first.Scene, new RunStart()).Run;
         first.RunFrames(3);
         var card = run.MetaScreen!.cards.First(c => c.kind == UpgradeKind.Damage);
         card.button!.onClick.Invoke();
         var spent = run.Director.Coins;
         Assert.True(spent < 1000);
 
-        var second = new HeadlessHost(new GameScene(new FileSettingsStore(file)));
-        var again = GameEntry.Open(second.Scene, new SceneStart()).Run;
+        var second = new FrameDriver(new GameScene(new FileSettingsStore(file)));
+        var again = GameEntry.Open(second.Scene, new RunStart()).Run;
         Assert.Equal(spent, again.Director.Coins);
         Assert.Equal(1, again.Director.Progression!.Data.TotalSteps(UpgradeKind.Damage));
     }

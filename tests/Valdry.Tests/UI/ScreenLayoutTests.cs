@@ -32,8 +32,8 @@ public sealed class ScreenLayoutTests
         var groups = new List<(string, ScreenRect)>
         {
             ("title", meta.levelTitle!.Rect.ScreenRect),
-            ("level 1", Face(meta.levelOneButton!)),
-            ("level 2", Face(meta.levelTwoButton!)),
+            ("level 1", Face(meta.levelButtons[0])),
+            ("level 2", Face(meta.levelButtons[1])),
             ("play", Face(meta.playButton!)),
             ("settings", Face(meta.settingsButton!)),
             ("wallet", Parent(screens.Hud.walletLabel!)),

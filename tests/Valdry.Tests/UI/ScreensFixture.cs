@@ -33,7 +33,7 @@ internal sealed class ScreensFixture
 
     public GameScene Scene => Squad.Scene;
 
-    public HeadlessHost Host => Squad.Host;
+    public FrameDriver Host => Squad.Host;
 
     public MemorySettingsStore Store { get; }
 

@@ -26,6 +26,9 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
         ServeSignature(key.Sign(7, Package));
     }
 
+    /// <summary>A platform the package is validly signed for, and that this machine is not.</summary>
+    public static string OtherPlatform => UpdateSignature.ThisPlatform == "osx-arm64" ? "linux-x64" : "osx-arm64";
+
     private string ReadyFolder => Path.Combine(folder, "updates", "ready");
 
     public void Dispose()
@@ -49,7 +52,7 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
         Assert.Equal(staged, answer);
         Assert.NotEqual(IInstallerBridge.PermissionNeeded, answer);
         Assert.Equal(Package, File.ReadAllBytes(staged));
-        Assert.True(UpdateSignature.Verify(key.PublicKey, File.ReadAllBytes(staged + ".sig"), 7, Sha, Package.Length));
+        Assert.True(UpdateSignature.Verify(key.PublicKey, File.ReadAllBytes(staged + ".sig"), UpdateSignature.ThisPlatform, 7, Sha, Package.Length));
         Assert.Equal(["7", "7.sig"], Directory.GetFiles(ReadyFolder).Select(Path.GetFileName).Order());
         Assert.False(File.Exists(download));
     }
@@ -62,6 +65,7 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
     [InlineData("changed byte")]
     [InlineData("other key")]
     [InlineData("other version signed")]
+    [InlineData("other platform signed")]
     [InlineData("no signature")]
     [InlineData("long signature")]
     [InlineData("build without key")]
@@ -82,6 +86,9 @@ public sealed class DesktopInstallerBridgeTests : IDisposable
                 break;
             case "other version signed":
                 ServeSignature(key.Sign(6, Package));
+                break;
+            case "other platform signed":
+                ServeSignature(key.Sign(7, Package, OtherPlatform));
                 break;
             case "no signature":
                 server.Serve($"/no-valdry/objects/{Sha}{UpdateSignature.Suffix}", [], status: 404);

@@ -25,7 +25,7 @@ public sealed class DesktopUpdateFlowTests : IDisposable
         File.WriteAllBytes(packagePath, Package);
         site = Path.Combine(folder, "site");
         UpdatePublisher.Publish(new UpdatePublishOptions(packagePath, 7, "1.2.3",
-            "89abcdef0123456789abcdef0123456789abcdef", server.Origin, ManifestFixture.Certificate, site, key.PemPath));
+            "89abcdef0123456789abcdef0123456789abcdef", server.Origin, ManifestFixture.Certificate, site, key.PemPath, UpdateSignature.ThisPlatform));
         server.ServeFolder(site);
     }
 
@@ -46,6 +46,9 @@ public sealed class DesktopUpdateFlowTests : IDisposable
         Update(prompt);
         prompt.RunUntil(() => prompt.Message == AndroidUpdate.ReadyNextStartText);
 
+        // Only PLAY is left: UPDATE would download the same package again.
+        Assert.Null(prompt.State.Update);
+        Assert.True(prompt.PlayButton.interactable);
         Assert.Equal(Package, File.ReadAllBytes(Path.Combine(ReadyFolder, "7")));
         Assert.False(File.Exists(Path.Combine(folder, "NoValdryUpdates", "apk", "update.apk")));
         Assert.Empty(log.ToString());
@@ -107,6 +110,11 @@ public sealed class DesktopUpdateFlowTests : IDisposable
         var lines = log.ToString().Split(System.Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith(line, Assert.Single(lines));
         Assert.Empty(Directory.Exists(ReadyFolder) ? Directory.GetFiles(ReadyFolder) : []);
+        if (failure.Contains("signature", StringComparison.Ordinal))
+        {
+            // The signature is judged before the package is downloaded at all.
+            Assert.DoesNotContain(ObjectPath, server.Requested);
+        }
     }
 
     private (PromptDriver Prompt, StringWriter Log) Open(string origin)

@@ -24,7 +24,7 @@ public sealed class HttpsUpdateSite : IDisposable
         var packagePath = Path.Combine(folder, "valdry.tar.gz");
         File.WriteAllBytes(packagePath, Package);
         UpdatePublisher.Publish(new UpdatePublishOptions(packagePath, 7, "1.2.3",
-            "89abcdef0123456789abcdef0123456789abcdef", Origin, ManifestFixture.Certificate, SiteFolder, key.PemPath));
+            "89abcdef0123456789abcdef0123456789abcdef", Origin, ManifestFixture.Certificate, SiteFolder, key.PemPath, UpdateSignature.ThisPlatform));
         Server.ServeFolder(SiteFolder);
     }
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Formats.Tar;
+using System.IO.Compression;
 using Valdry.Updates;
 using Xunit.Abstractions;
 
@@ -49,10 +51,68 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ATrialThatEndsOnAnErrorItReportedStaysPendingAndIsTriedAgain(int status)
+    {
+        var install = layout.Switch();
+        Assert.True(install.Choose(1).IsTrial);
+
+        Assert.True(install.TrialEnded(2, status));
+
+        Assert.Equal("1\npending 2\n", layout.Pointer);
+        Assert.Equal(new StartChoice(2, IsTrial: true), install.Choose(1));
+        Assert.Equal("1\ntried 2\n", layout.Pointer);
+        Assert.True(layout.IsComplete(1) && layout.IsComplete(2));
+        Assert.True(install.Confirm(2));
+        Assert.Empty(layout.Log.ToString());
+    }
+
+    [Theory]
+    [InlineData(134)]
+    [InlineData(137)]
+    [InlineData(70)]
+    public void ATrialThatCrashesIsRolledBackAtTheNextStart(int status)
+    {
+        var install = layout.Switch();
+        Assert.True(install.Choose(1).IsTrial);
+
+        install.TrialEnded(2, status);
+
+        Assert.Contains($"version 2 stopped (status {status}) before it confirmed its start", layout.Log.ToString());
+        Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
+        Assert.Equal("1\n", layout.Pointer);
+        Assert.False(Directory.Exists(install.VersionFolder(2)));
+    }
+
+    [Fact]
+    public void ATrialThatCannotBeStartedIsRolledBackAtOnce()
+    {
+        var install = layout.Switch();
+        Assert.True(install.Choose(1).IsTrial);
+
+        install.Fail(2, "Exec format error");
+
+        Assert.Equal("1\n", layout.Pointer);
+        Assert.Contains("version 2 could not be started (Exec format error); going back to version 1.", layout.Log.ToString());
+        Assert.False(Directory.Exists(install.VersionFolder(2)));
+        Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
+    }
+
+    [Theory]
     [InlineData("changed byte", "PACKAGE_SIGNATURE: the staged package's signature does not verify")]
     [InlineData("other key", "PACKAGE_SIGNATURE")]
+    [InlineData("other platform", "PACKAGE_SIGNATURE")]
     [InlineData("not an archive", "PACKAGE_SIGNATURE")]
     [InlineData("signed, not an archive", "could not apply version 2")]
+    [InlineData("a key the system cannot read", "could not apply version 2")]
+    [InlineData("device node", "a CharacterDevice entry")]
+    [InlineData("fifo", "a Fifo entry")]
+    [InlineData("hard link", "a HardLink entry")]
+    [InlineData("link leading out", "leads out of its folder")]
+    [InlineData("path leading out", "leads out of its folder")]
+    [InlineData("link under a link", "a link inside the link")]
     public void AStagedPackageThatFailsItsChecksIsDroppedAndTheOldBuildRuns(string fault, string logged)
     {
         var package = (byte[])layout.Package.Clone();
@@ -66,22 +126,72 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
             case "other key":
                 layout.Stage(layout.Package, new SigningKey(layout.Folder).Sign(2, layout.Package));
                 break;
+            case "other platform":
+                layout.Stage(layout.Package, layout.Key.Sign(2, layout.Package, DesktopInstallerBridgeTests.OtherPlatform));
+                break;
             case "not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, layout.Package));
                 break;
-            default:
+            case "a key the system cannot read":
+                layout.Stage(layout.Package, layout.Key.Sign(2, layout.Package));
+                break;
+            case "signed, not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, junk));
+                break;
+            default:
+                var hostile = HostilePackage(fault);
+                layout.Stage(hostile, layout.Key.Sign(2, hostile));
                 break;
         }
 
-        var install = layout.Switch();
+        // Where the system's cryptography fails on the key itself (as Wine's does on any key), nothing is applied either.
+        var install = fault == "a key the system cannot read"
+            ? new InstallSwitch(layout.Root, layout.Ready, Convert.ToBase64String([1, 2, 3]), layout.Log)
+            : layout.Switch();
 
         Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
         Assert.Equal("1\n", layout.Pointer);
         Assert.Contains(logged, layout.Log.ToString());
         Assert.Single(layout.Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Empty(Directory.GetFiles(layout.Ready));
-        Assert.False(Directory.Exists(install.VersionFolder(2)));
+        // Nothing half unpacked is left for the session to run beside.
+        Assert.Equal(["1"], Directory.GetDirectories(Path.Combine(layout.Root, InstallSwitch.VersionsName)).Select(Path.GetFileName));
+    }
+
+    /// <summary>A build's executable and one entry no build is made of.</summary>
+    private static byte[] HostilePackage(string fault)
+    {
+        using var archive = new MemoryStream();
+        using (var gzip = new GZipStream(archive, CompressionLevel.Fastest, leaveOpen: true))
+        using (var tar = new TarWriter(gzip))
+        {
+            var executable = new PaxTarEntry(TarEntryType.RegularFile, InstallSwitch.ExecutableName) { DataStream = new MemoryStream([1, 2, 3]) };
+            tar.WriteEntry(executable);
+            switch (fault)
+            {
+                case "device node":
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.CharacterDevice, "zero") { DeviceMajor = 1, DeviceMinor = 5 });
+                    break;
+                case "fifo":
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.Fifo, "pipe"));
+                    break;
+                case "hard link":
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.HardLink, "again") { LinkName = InstallSwitch.ExecutableName });
+                    break;
+                case "link leading out":
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.SymbolicLink, "lib/out") { LinkName = "../../../1" });
+                    break;
+                case "path leading out":
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, "../2-beside") { DataStream = new MemoryStream([1]) });
+                    break;
+                case "link under a link":
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.SymbolicLink, "here") { LinkName = "." });
+                    tar.WriteEntry(new PaxTarEntry(TarEntryType.SymbolicLink, "here/up") { LinkName = "../x" });
+                    break;
+            }
+        }
+
+        return archive.ToArray();
     }
 
     /// <summary>

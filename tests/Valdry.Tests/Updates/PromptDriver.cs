@@ -12,10 +12,10 @@ public sealed class PromptDriver
 {
     public PromptDriver(string dataFolder)
     {
-        Host = new HeadlessHost(new GameScene(persistentDataPath: dataFolder));
+        Host = new FrameDriver(new GameScene(persistentDataPath: dataFolder));
     }
 
-    public HeadlessHost Host { get; }
+    public FrameDriver Host { get; }
 
     public GameScene Scene => Host.Scene;
 

@@ -8,7 +8,7 @@ namespace Valdry.Tests.Updates;
 /// </summary>
 public static class RealTimeFrames
 {
-    public static void RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 10,
+    public static void RunUntil(FrameDriver host, Func<bool> condition, double seconds = 10,
         Action? afterFrame = null, Func<string>? describe = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
@@ -23,7 +23,7 @@ public static class RealTimeFrames
 
     /// <summary>Starts <paramref name="operation"/> inside the next frame, as game code would, and runs frames
     /// until it ends; its failure is rethrown.</summary>
-    public static void Run(HeadlessHost host, Func<Task> operation, double seconds = 10)
+    public static void Run(FrameDriver host, Func<Task> operation, double seconds = 10)
     {
         Task? task = null;
         host.Scene.MainThread.Post(_ => task = operation(), null);

@@ -21,6 +21,7 @@ public sealed class SigningKey
 
     public string PublicKey { get; }
 
-    public byte[] Sign(int versionCode, byte[] package) => UpdateSignature.Sign(Pem, versionCode,
+    /// <summary>The signature of <paramref name="package"/>, for this machine's platform unless another is named.</summary>
+    public byte[] Sign(int versionCode, byte[] package, string? platform = null) => UpdateSignature.Sign(Pem, platform ?? UpdateSignature.ThisPlatform, versionCode,
         Convert.ToHexStringLower(SHA256.HashData(package)), package.Length);
 }

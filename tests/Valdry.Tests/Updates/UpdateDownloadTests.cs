@@ -86,7 +86,7 @@ public sealed class UpdateDownloadTests : IDisposable
     {
         WriteOldFile();
         server.Serve(ObjectPath, Package);
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var frames = 0;
         var checks = new List<(bool OnFrameLoop, bool FramesRanMeanwhile)>();
         bool Verify(string file)
@@ -206,6 +206,6 @@ public sealed class UpdateDownloadTests : IDisposable
     }
 
     private void Download(Action<float>? onProgress, TimeSpan? timeout = null) =>
-        RealTimeFrames.Run(new HeadlessHost(),
+        RealTimeFrames.Run(new FrameDriver(),
             () => UpdateDownload.FileAsync(manifest, path, onProgress, timeout ?? UpdateDownload.Timeout));
 }

@@ -26,7 +26,7 @@ public sealed class UpdatePublisherTests : IDisposable
 
     private UpdatePublishOptions Options(string origin) => new(packagePath, 7, "1.2.3",
         "89abcdef0123456789abcdef0123456789abcdef", origin, ManifestFixture.Certificate, outFolder,
-        key.PemPath);
+        key.PemPath, UpdateSignature.ThisPlatform);
 
     [Fact]
     public void PublishedSiteIsWhatTheGameAcceptsAndInstalls()
@@ -39,7 +39,7 @@ public sealed class UpdatePublisherTests : IDisposable
         Assert.Equal(Path.Combine(outFolder, "no-valdry", "production", "manifest.json"), result.ManifestPath);
         Assert.Equal(result.PackagePath + ".sig", result.SignaturePath);
         Assert.Equal(3, Directory.GetFiles(outFolder, "*", SearchOption.AllDirectories).Length);
-        Assert.True(UpdateSignature.Verify(key.PublicKey, File.ReadAllBytes(result.SignaturePath), 7, sha, Package.Length));
+        Assert.True(UpdateSignature.Verify(key.PublicKey, File.ReadAllBytes(result.SignaturePath), UpdateSignature.ThisPlatform, 7, sha, Package.Length));
 
         // Served as it stands, the site takes the desktop game from the offer to a staged package.
         server.ServeFolder(outFolder);
@@ -72,6 +72,7 @@ public sealed class UpdatePublisherTests : IDisposable
     [InlineData("certificate")]
     [InlineData("package")]
     [InlineData("signingKey")]
+    [InlineData("platform")]
     public void RefusesUnusableOptionsAndWritesNothing(string option)
     {
         var options = Options("https://updates.valdry.test");
@@ -83,6 +84,7 @@ public sealed class UpdatePublisherTests : IDisposable
             "origin" => options with { Origin = "http://updates.valdry.test" },
             "certificate" => options with { Certificate = ManifestFixture.Certificate.ToUpperInvariant() },
             "signingKey" => options with { SigningKeyPath = key.PemPath + ".missing" },
+            "platform" => options with { Platform = "Linux x64" },
             _ => options with { PackagePath = packagePath + ".missing" },
         };
 

@@ -1,3 +1,4 @@
+using Valdry.Scene.Composition;
 using Valdry.Tests.Core;
 using Valdry.Web;
 
@@ -13,10 +14,10 @@ public sealed class DiagnosticAllocationTests
         var rush = new QaGame("app?qa=level2mass");
         rush.Seconds(3f);
         var autopilot = rush.Diagnostic<ArmyRushDiagnostic>()!;
-        Assert.Equal(0L, Allocations.Steady(10, 300, _ => autopilot.Update()));
+        Assert.Equal(0L, Allocations.Steady(10, 300, _ => autopilot.Steer()));
 
         var course = new QaGame("app?qa=continuity", play: true);
-        course.Host.Scene.CreateObject("Bot").AddComponent<SteeringBot>().run = course.Run;
+        course.Run.Director.pilot = new BalanceBot(course.Run);
         course.Seconds(2f);
         var recorder = course.Session.continuity!;
         course.Session.nextReport = float.PositiveInfinity;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valdry.Enemies;
 using Valdry.Platform;
+using Valdry.Scene.Composition;
 using Valdry.Tests.Core;
 using Valdry.Tuning;
 using Valdry.Web;
@@ -108,8 +109,7 @@ public sealed class DiagnosticTests
     public void TheContinuityRecorderFollowsTheSameGateFromTheLastFrameBeforeTheTireFalls()
     {
         var game = new QaGame("app?qa=continuity", play: true);
-        var bot = game.Host.Scene.CreateObject("Bot").AddComponent<SteeringBot>();
-        bot.run = game.Run;
+        game.Run.Director.pilot = new BalanceBot(game.Run);
         game.Host.RunFrames(2);
         var probe = game.Session.continuity!;
         var tire = game.Run.Director.course!.gates[0].blocker!;
@@ -158,7 +158,7 @@ public sealed class DiagnosticTests
     [Fact]
     public void TheAnimationPreviewPlaysOnEveryCharacterWithOrWithoutItsLabel()
     {
-        var scene = new HeadlessHost();
+        var scene = new FrameDriver();
         var characters = new[] { scene.Scene.CreateObject("A").AddComponent<AnimationPlayer>(), scene.Scene.CreateObject("B").AddComponent<AnimationPlayer>() };
         var preview = scene.Scene.CreateObject("Preview").AddComponent<AssetAnimationPreview>();
         preview.characters = characters;

@@ -9,17 +9,17 @@ internal sealed class QaGame
 {
     public QaGame(string address, bool play = false, Action<AssembledRun>? beforeSession = null)
     {
-        Host = new HeadlessHost();
-        var entry = GameEntry.Open(Host.Scene, new SceneStart(play));
+        Host = new FrameDriver();
+        var entry = GameEntry.Open(Host.Scene, new RunStart(play));
         Run = entry.Run;
         beforeSession?.Invoke(Run);
-        Session = QaFront.Open(Run.Director, new SceneStart { QaAddress = address })!;
+        Session = QaFront.Open(Run.Director, new RunStart { QaAddress = address })!;
         Session.Reported += record => States.Add(record);
         Session.Sampled += sample => Samples.Add(sample);
         Session.ProbeSampled += sample => ProbeSamples.Add(sample);
     }
 
-    public HeadlessHost Host { get; }
+    public FrameDriver Host { get; }
 
     public AssembledRun Run { get; }
 

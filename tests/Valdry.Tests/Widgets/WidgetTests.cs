@@ -11,7 +11,7 @@ public sealed class WidgetTests
     private static readonly Color Lit = Color.Green;
     private static readonly Color Unlit = new(0.65f, 0.69f, 0.72f);
 
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly SceneObject root;
 
     public WidgetTests()

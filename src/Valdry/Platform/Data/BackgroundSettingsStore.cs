@@ -122,6 +122,20 @@ public sealed class BackgroundSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>Asks for a last save, which also retries one that failed, and waits for it; false when the values
+    /// still did not reach the disk.</summary>
+    public bool FlushAll()
+    {
+        dirty = true;
+        Save();
+        Flush();
+        lock (gate)
+        {
+            // The writer is idle after the flush; the lock makes its last write seen here.
+            return !file.Unsaved;
+        }
+    }
+
     public void Dispose()
     {
         Flush();

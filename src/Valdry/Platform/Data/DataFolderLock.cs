@@ -15,7 +15,8 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => this.stream = stream;
 
     /// <summary>Locks <paramref name="folder"/> (which must exist); null when another process holds it.
-    /// A folder that cannot hold the lock file throws as opening a file would.</summary>
+    /// A lock file this user may not write (left by another user) is locked through a read-only handle, which
+    /// serves as well. A folder that cannot hold the lock file throws as opening a file would.</summary>
     public static DataFolderLock? TryAcquire(string folder)
     {
         var path = Path.Combine(folder, FileName);
@@ -24,7 +25,23 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None takes an exclusive lock: flock on Unix-like systems, a sharing lock on Windows.
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
+        {
+            return TryAcquireReadOnly(path);
+        }
         catch (IOException) when (File.Exists(path))
+        {
+            return null;
+        }
+    }
+
+    private static DataFolderLock? TryAcquireReadOnly(string path)
+    {
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
+        }
+        catch (IOException)
         {
             return null;
         }

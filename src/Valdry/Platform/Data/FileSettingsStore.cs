@@ -35,6 +35,13 @@ public sealed class FileSettingsStore : ISettingsStore
         this.log = log ?? Console.Error.WriteLine;
         Load();
         RemoveStaleTemporaryFiles();
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (Directory.Exists(folder) && !FolderProbe.CanWrite(folder, out var reason))
+        {
+            // Said once here, rather than by every save of a run failing in turn.
+            ReadOnly = true;
+            this.log($"valdry: the data folder {folder} cannot be written ({reason}); you can play, but progress will not be kept.");
+        }
     }
 
     public string FilePath { get; }
@@ -44,6 +51,13 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Where an unreadable store file was moved when this store loaded, or null.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>True when the store's folder cannot be written: it was read, and nothing is ever saved.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>True when values changed since the last save that reached the disk (a save failed, or none was
+    /// asked for); a read-only store never counts as such, as it keeps nothing by design.</summary>
+    public bool Unsaved => dirty && !ReadOnly;
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -102,7 +116,7 @@ public sealed class FileSettingsStore : ISettingsStore
     /// the values stay in memory for the next save: the game carries on either way.</summary>
     public void Save()
     {
-        if (!dirty)
+        if (!dirty || ReadOnly)
         {
             return;
         }
@@ -138,39 +152,19 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
 
-        var file = new FileInfo(FilePath);
-        if (!file.Exists)
+        if (!File.Exists(FilePath))
         {
-            return;
-        }
-
-        // FIFOs, devices and empty files all report no length: none is opened, so none can block or run on.
-        if (file.Length == 0)
-        {
-            SetAside("empty, or not a regular file");
-            return;
-        }
-
-        if (file.Length > MaxFileBytes)
-        {
-            SetAside($"larger than {MaxFileBytes / (1024 * 1024)} MiB");
             return;
         }
 
         byte[] bytes;
         try
         {
-            bytes = ReadOneBytePast(file.Length);
+            bytes = RegularFile.Read(FilePath, MaxFileBytes);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             SetAside(error.Message);
-            return;
-        }
-
-        if (bytes.Length != file.Length)
-        {
-            SetAside("not a regular file, or it changed while it was read");
             return;
         }
 
@@ -185,22 +179,6 @@ public sealed class FileSettingsStore : ISettingsStore
             values.Clear();
             SetAside("not a JSON object of strings");
         }
-    }
-
-    /// <summary>Reads at most one byte more than the length the file reported, so a file that grows, or a
-    /// device that never ends, is caught without reading it all.</summary>
-    private byte[] ReadOneBytePast(long length)
-    {
-        var buffer = new byte[length + 1];
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-
-        return buffer[..total];
     }
 
     private static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, string> into)

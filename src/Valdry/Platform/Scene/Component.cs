@@ -42,6 +42,10 @@ public abstract class Component
     /// <summary>Order of registration with the scene: Start runs in this order.</summary>
     internal long Registration { get; set; }
 
+    internal int UpdateOrder { get; set; }
+
+    internal int LateOrder { get; set; }
+
     /// <summary>Waiting in the scene's queue for its Start.</summary>
     internal bool StartQueued { get; set; }
 

@@ -10,7 +10,7 @@ namespace Valdry.Platform;
 /// </summary>
 public sealed class GameScene
 {
-    private static readonly ConcurrentDictionary<Type, (bool update, bool lateUpdate)> HookCache = new();
+    private static readonly ConcurrentDictionary<Type, (bool update, bool lateUpdate, int order, int lateOrder)> HookCache = new();
 
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> all = new();
@@ -50,6 +50,9 @@ public sealed class GameScene
 
     /// <summary>The sounds asked for in the frame in progress; the host plays them after the frame.</summary>
     public Audio Audio { get; } = new();
+
+    /// <summary>The window's full screen and vertical sync as the game wants them.</summary>
+    public Display Display { get; } = new();
 
     public RoutineRunner Routines { get; }
 
@@ -219,14 +222,16 @@ public sealed class GameScene
         component.HasUpdate = hooks.update;
         component.HasLateUpdate = hooks.lateUpdate;
         all.Add(component);
+        component.UpdateOrder = hooks.order;
+        component.LateOrder = hooks.lateOrder;
         if (hooks.update)
         {
-            updaters.Add(component);
+            InsertInOrder(updaters, component, late: false);
         }
 
         if (hooks.lateUpdate)
         {
-            lateUpdaters.Add(component);
+            InsertInOrder(lateUpdaters, component, late: true);
         }
 
         Track(component, add: true);
@@ -371,7 +376,26 @@ public sealed class GameScene
         }
     }
 
-    private static (bool update, bool lateUpdate) DetectHooks(Type type)
+    /// <summary>The components whose Update runs each frame, in the order it runs them.</summary>
+    public IReadOnlyList<Component> UpdateOrder => updaters;
+
+    /// <summary>The components whose LateUpdate runs each frame, in the order it runs them.</summary>
+    public IReadOnlyList<Component> LateUpdateOrder => lateUpdaters;
+
+    // Behind the last that runs no later: equal orders keep the order they joined in.
+    private static void InsertInOrder(List<Component> list, Component component, bool late)
+    {
+        var order = late ? component.LateOrder : component.UpdateOrder;
+        var at = list.Count;
+        while (at > 0 && (late ? list[at - 1].LateOrder : list[at - 1].UpdateOrder) > order)
+        {
+            at--;
+        }
+
+        list.Insert(at, component);
+    }
+
+    private static (bool update, bool lateUpdate, int order, int lateOrder) DetectHooks(Type type)
     {
         static bool Overrides(Type type, string name)
         {
@@ -379,7 +403,8 @@ public sealed class GameScene
             return method is not null && method.DeclaringType != typeof(Component);
         }
 
-        return (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)));
+        var order = type.GetCustomAttribute<ExecutionOrderAttribute>();
+        return (Overrides(type, nameof(Component.Update)), Overrides(type, nameof(Component.LateUpdate)), order?.Update ?? 0, order?.Late ?? 0);
     }
 
     private SceneObject CopyTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map, List<Component> copies)

@@ -13,22 +13,23 @@ public static class BalanceSimulation
     /// <summary>A run that neither wins nor falls in this much run time is stopped.</summary>
     public const float MaxRunSeconds = 900f;
 
-    public static BotRunResult[] Run(int runs, int firstSeed)
+    public static BotRunResult[] Run(int runs, int firstSeed, GameTuning? tuning = null)
     {
         var results = new BotRunResult[runs];
-        Parallel.For(0, runs, i => results[i] = RunOne(unchecked(firstSeed + i)));
+        Parallel.For(0, runs, i => results[i] = RunOne(unchecked(firstSeed + i), tuning));
         return results;
     }
 
-    public static BotRunResult RunOne(int seed)
+    public static BotRunResult RunOne(int seed, GameTuning? tuning = null)
     {
-        var host = new HeadlessHost(new GameScene(new MemorySettingsStore()));
-        var run = RunAssembly.Build(host.Scene);
-        run.Enemies!.Field.SeedOverride = seed;
+        var host = new FrameDriver(new GameScene(new MemorySettingsStore()));
+        var run = RunEntry.Open(host.Scene, new RunStart(Play: true, Level: 1)
+        {
+            Assembly = RunOptions.Course with { Tuning = tuning ?? GameTuning.Defaults },
+            Seed = seed,
+            Pilot = assembled => new BalanceBot(assembled),
+        });
         var director = run.Director;
-        director.StartUp();
-        director.Restart();
-        host.Scene.CreateObject("Balance bot").AddComponent<BalanceBot>().run = run;
 
         var stages = run.Settings.tireStages;
         var soldiers = Enumerable.Repeat(-1, stages.Length).ToArray();

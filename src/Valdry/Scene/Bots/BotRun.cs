@@ -1,11 +1,12 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
+using Valdry.Tuning;
 
 namespace Valdry.Scene.Bots;
 
 /// <summary>
-/// A run of the game played by a bot from a fixed seed, for measuring: level one steered by
-/// <see cref="BalanceBot"/>, level two by <see cref="GateRushBot"/>. <see cref="Over"/> once it is won or lost.
+/// A run of the game played by its level's bot (the level table's) from a fixed seed, for measuring.
+/// <see cref="Over"/> once it is won or lost.
 /// </summary>
 public sealed class BotRun : ISceneHandle
 {
@@ -18,30 +19,14 @@ public sealed class BotRun : ISceneHandle
 
     public bool Over => !Game.Run.Director.Active;
 
-    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed)
-    {
-        var game = GameEntry.Open(scene, new SceneStart { Seed = seed });
-        var run = game.Run;
-        var director = run.Director;
-        if (level == 2)
+    public static BotRun Open(GameScene scene, int level, int seed = WinningSeed, GameTuning? tuning = null) =>
+        new(GameEntry.Open(scene, new RunStart(Play: true, Level: level)
         {
-            director.Progression!.CompleteLevel(1);
-        }
-
-        director.SelectLevel(level);
-        director.Restart();
-        var bot = scene.CreateObject("Bot");
-        if (level == 2)
-        {
-            bot.AddComponent<GateRushBot>().run = run;
-        }
-        else
-        {
-            bot.AddComponent<BalanceBot>().run = run;
-        }
-
-        return new BotRun(game);
-    }
+            Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults },
+            Seed = seed,
+            Unlock = true,
+            Pilot = run => run.Levels[level - 1].Bot(run),
+        }));
 
     public string Summary() => Game.Summary();
 }

@@ -12,11 +12,16 @@ namespace Valdry.Scene.Composition;
 /// <summary>The typed handles of a run built by <see cref="RunAssembly"/>: nothing needs to look its parts up by name.</summary>
 public sealed class AssembledRun
 {
+    public required GameTuning Tuning { get; init; }
+
     public required RunSettings Settings { get; init; }
 
     public required SceneAssets Assets { get; init; }
 
     public required Camera Camera { get; init; }
+
+    /// <summary>The world's colours, usual or strong.</summary>
+    public required WorldPalette Palette { get; init; }
 
     public required ArmyController Army { get; init; }
 
@@ -51,6 +56,9 @@ public sealed class AssembledRun
     public PauseControl? Pause { get; init; }
 
     public RunnerCamera? FollowCamera { get; init; }
+
+    /// <summary>The level table the run was assembled with.</summary>
+    public required IReadOnlyList<LevelRow> Levels { get; init; }
 
     /// <summary>The owner of the run and of its one frame order.</summary>
     public required GameDirector Director { get; init; }

@@ -55,59 +55,25 @@ public sealed class EnemyRoster
 
     /// <summary>Builds the field object with its bodies under the scene root; the body templates go under
     /// <paramref name="templatesRoot"/>, which should be inactive.</summary>
-    public static EnemyRoster Build(GameScene scene, SceneObject templatesRoot, RunSettings settings,
+    public static EnemyRoster Build(GameScene scene, SceneObject templatesRoot, GameTuning tuning,
         int standardBodies = DefaultStandardBodies, int miniBossBodies = DefaultMiniBossBodies)
     {
-        var levelOne = new EnemyLevelTheme
+        var levelOne = tuning.LevelOneTheme with
         {
-            tier = EnemyColorTier.Red,
-            puglinMaterial = new Material("Puglin red", new Color(0.86f, 0.2f, 0.16f)),
-            impMaterial = new Material("Imp red", new Color(0.42f, 0.07f, 0.09f)),
+            puglinMaterial = new Material("Puglin red", new Color(0.87f, 0.06f, 0.33f)),
+            impMaterial = new Material("Imp red", new Color(0.29f, 0.18f, 0f)),
         };
-        var levelTwo = new EnemyLevelTheme
-        {
-            tier = EnemyColorTier.Green,
 
-            // A sour yellow-green, far from the squad's leaf green, so the horde never reads as more soldiers.
+        // A sour yellow-green, darker and yellower than the squad's light leaf green even for eyes that confuse red and
+        // green, so the horde never reads as more soldiers; its bosses a green so dark it reads as black.
+        var levelTwo = tuning.LevelTwoTheme with
+        {
             puglinMaterial = new Material("Puglin green", new Color(0.74f, 0.84f, 0.16f)),
-            impMaterial = new Material("Imp green", new Color(0.3f, 0.36f, 0.05f)),
-            healthMultiplier = 1.25f,
-            speedMultiplier = 1.1f,
+            impMaterial = new Material("Imp green", new Color(0f, 0.16f, 0f)),
         };
-
-        var standard = new EnemyArchetypeConfig();
-        var miniBoss = new EnemyArchetypeConfig
-        {
-            role = EnemyRole.MiniBoss,
-            maxHealth = 420f,
-            moveSpeed = 2.4f,
-            meleeDamage = 45f,
-            attackRange = 1.6f,
-            contactSpacing = 1f,
-            attackCooldown = 1.6f,
-            attackDuration = 0.9f,
-            scale = 1f,
-            hitHalfWidth = 0.65f,
-            areaHalfWidth = 0.8f,
-            maxVictims = 2,
-            deathDuration = 1.4f,
-        };
-        var boss = new EnemyArchetypeConfig
-        {
-            role = EnemyRole.Boss,
-            maxHealth = 3000f,
-            moveSpeed = 2.1f,
-            meleeDamage = 90f,
-            attackRange = 2.1f,
-            contactSpacing = 1.3f,
-            attackCooldown = 1.8f,
-            attackDuration = 1f,
-            scale = 1.5f,
-            hitHalfWidth = 0.95f,
-            areaHalfWidth = 1.2f,
-            maxVictims = 3,
-            deathDuration = 1.8f,
-        };
+        var standard = tuning.StandardEnemy;
+        var miniBoss = tuning.MiniBoss;
+        var boss = tuning.Boss;
 
         var standardTemplate = EnemyTemplate.Build(scene, templatesRoot, standard, levelOne.puglinMaterial, horned: false, "Puglin template");
         var miniBossTemplate = EnemyTemplate.Build(scene, templatesRoot, miniBoss, levelOne.impMaterial, horned: true, "Imp template");
@@ -115,7 +81,8 @@ public sealed class EnemyRoster
 
         var root = scene.CreateObject("Enemy field");
         var field = root.AddComponent<EnemyField>();
-        field.settings = settings;
+        field.settings = tuning.Run;
+        field.tuning = tuning.EnemyField;
         field.theme = levelOne;
         var index = 0;
         for (var i = 0; i < standardBodies; i++)

@@ -6,7 +6,7 @@ namespace Valdry.Scene.Composition;
 
 /// <summary>
 /// The game a player starts: the whole run with its screens, opening on the meta screen (or straight into a run
-/// with <see cref="SceneStart.Play"/>), on the level last chosen or the one asked for when it is unlocked.
+/// with <see cref="RunStart.Play"/>), on the level last chosen or the one asked for when it is unlocked.
 /// </summary>
 public sealed class GameEntry : ISceneHandle
 {
@@ -26,27 +26,10 @@ public sealed class GameEntry : ISceneHandle
     public WebSession? QaSession { get; private init; }
 
     /// <param name="name">What the summary line starts with: the catalogue name the game was opened under.</param>
-    public static GameEntry Open(GameScene scene, SceneStart start, string name = Name)
+    public static GameEntry Open(GameScene scene, RunStart start, string name = Name)
     {
-        var run = RunAssembly.Build(scene, RunOptions.Game with { ToggleFullScreen = start.ToggleFullScreen });
-        var director = run.Director;
-        if (run.Enemies is { } enemies)
-        {
-            enemies.Field.SeedOverride = start.Seed;
-        }
-
-        director.StartUp();
-        if (start.Level is { } level && level != director.SelectedLevel && !director.SelectLevel(level))
-        {
-            start.Notices.WriteLine($"valdry: level {level} is locked until level {level - 1} is won; playing level {director.SelectedLevel}.");
-        }
-
-        if (start.Play)
-        {
-            director.Restart();
-        }
-
-        return new GameEntry(run, name) { QaSession = QaFront.Open(director, start) };
+        var run = RunEntry.Open(scene, start);
+        return new GameEntry(run, name) { QaSession = QaFront.Open(run.Director, start) };
     }
 
     /// <summary>The level and its mode, the run's state and clocks, the bosses defeated, the squad and the coins.</summary>

@@ -1,4 +1,5 @@
 using Valdry.Platform;
+using Valdry.Tuning;
 using Valdry.Web;
 
 namespace Valdry.Scene.Composition;
@@ -19,9 +20,9 @@ public sealed class ProbeCase : ISceneHandle
 
     public BestiaryPerformanceProbe Probe { get; }
 
-    public static ProbeCase Open(GameScene scene, string name)
+    public static ProbeCase Open(GameScene scene, string name, GameTuning? tuning = null)
     {
-        var game = GameEntry.Open(scene, new SceneStart());
+        var game = GameEntry.Open(scene, new RunStart { Assembly = RunOptions.Game with { Tuning = tuning ?? GameTuning.Defaults } });
         var director = game.Run.Director;
         var probe = director.SceneObject.AddComponent<BestiaryPerformanceProbe>();
         probe.Prepare(director, name);

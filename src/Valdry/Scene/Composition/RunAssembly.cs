@@ -29,8 +29,9 @@ public static class RunAssembly
     public static AssembledRun Build(GameScene scene, RunOptions? options = null)
     {
         options ??= RunOptions.Course;
-        var settings = new RunSettings();
-        var assets = SceneAssets.Build(scene);
+        var tuning = options.Tuning;
+        var settings = tuning.Run;
+        var assets = SceneAssets.Build(scene, tuning);
 
         var cameraObject = scene.CreateObject(CameraName);
         cameraObject.Transform.LocalPosition = options.CameraPosition;
@@ -42,8 +43,17 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, settings) : null;
-        var levelTwo = options.WithCourse ? LevelTwoRush.Build(scene, assets) : null;
+        var levels = options.Levels;
+        var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
+        var rush = rushRow?.Gameplay(tuning);
+        if (rush is not null && options.HordeSize is { } horde)
+        {
+            rush = rush with { hordeCapacity = horde };
+        }
+
+        var standardBodies = Math.Max(EnemyRoster.DefaultStandardBodies, rush?.hordeCapacity ?? 0);
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning, standardBodies) : null;
+        var levelTwo = options.WithCourse && rush is not null ? LevelTwoRush.Build(scene, assets, rush) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -54,10 +64,7 @@ public static class RunAssembly
         combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
-        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen) : null;
-        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
-        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+        var palette = WorldPalette.Of(assets, enemies);
         RunnerCamera? follow = null;
         if (options.WithScreens)
         {
@@ -67,21 +74,34 @@ public static class RunAssembly
             follow.boss = enemies?.Field.entries.Find(entry => entry.melee?.config.role == EnemyRole.Boss)?.soldier;
         }
 
+        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
+        var meta = options.WithScreens
+            ? MetaScreenBuilder.Build(canvas, new MetaScreenBuilder.SettingsWiring(follow, palette.Apply, options.FullScreen), levels.Count)
+            : null;
+        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
+        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
+        director.metaConfig = tuning.Economy;
         director.startingWeapon = assets.Rifle;
         director.army = army;
         director.motor = motor;
         director.combat = combat;
         director.enemies = enemies?.Field;
-        director.levelOneTheme = enemies?.LevelOneTheme;
-        director.levelTwoTheme = enemies?.LevelTwoTheme;
+        director.levels = levels.Select(row => new RunLevel
+        {
+            // The first row of a mode plays its course's own tuning; later ones bring theirs.
+            Gameplay = row.Mode != LevelGameplayMode.ArmyGateRush ? null : row == rushRow ? levelTwo?.Gameplay : row.Gameplay(tuning),
+            Theme = enemies is null ? null : row.Theme(enemies),
+            StartingWeapon = row.StartingWeapon(assets, settings),
+            Modifiers = row.Modifiers,
+        }).ToArray();
         director.course = course?.Course;
         director.effects = effects;
         director.obstacles = course?.Obstacles;
         director.bonusLane = course?.Lane;
         director.laneDivider = bridge?.divider;
-        director.secondLevel = levelTwo?.Gameplay;
         director.armyGateRush = levelTwo?.Rush;
         director.odometer = odometer;
         director.hud = hud;
@@ -103,6 +123,7 @@ public static class RunAssembly
         pause?.Bind(director);
         return new AssembledRun
         {
+            Tuning = tuning,
             Settings = settings,
             Assets = assets,
             Camera = camera,
@@ -116,11 +137,13 @@ public static class RunAssembly
             Enemies = enemies,
             LevelTwo = levelTwo,
             Canvas = canvas,
+            Palette = palette,
             Hud = hud,
             MetaScreen = meta,
             Pause = pause,
             FollowCamera = follow,
             Director = director,
+            Levels = levels,
         };
     }
 

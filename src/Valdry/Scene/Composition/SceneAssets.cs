@@ -3,6 +3,7 @@ using Valdry.Gates;
 using Valdry.Obstacles;
 using Valdry.Platform;
 using Valdry.Scene.Templates;
+using Valdry.Tuning;
 using Valdry.Weapons;
 
 namespace Valdry.Scene.Composition;
@@ -15,8 +16,10 @@ public sealed class SceneAssets
 {
     public const string TemplatesName = "Templates";
 
-    private SceneAssets(SceneObject templates, CourseMaterials look, Soldier soldier, TireObstacle tire, Gate gate)
+    private SceneAssets(SceneObject templates, CourseMaterials look, Soldier soldier, TireObstacle tire, Gate gate, GameTuning tuning)
     {
+        Rifle = tuning.Rifle;
+        Smg = tuning.Smg;
         Templates = templates;
         Look = look;
         SoldierTemplate = soldier;
@@ -35,11 +38,12 @@ public sealed class SceneAssets
 
     public Gate GateTemplate { get; }
 
-    public WeaponData Rifle { get; } = WeaponTable.Ak();
+    public WeaponData Rifle { get; }
 
-    public WeaponData Smg { get; } = WeaponTable.Smg();
+    public WeaponData Smg { get; }
 
-    public static SceneAssets Build(GameScene scene)
+    /// <summary>Builds the shared assets; the weapons are <paramref name="tuning"/>'s, the defaults when none is given.</summary>
+    public static SceneAssets Build(GameScene scene, GameTuning? tuning = null)
     {
         var templates = scene.CreateObject(TemplatesName);
         templates.SetActive(false);
@@ -49,6 +53,7 @@ public sealed class SceneAssets
             look,
             Scene.Templates.SoldierTemplate.Build(scene, templates, SoldierPalette.Squad),
             Scene.Templates.TireTemplate.Build(scene, templates, look),
-            Scene.Templates.GateTemplate.Build(scene, templates, look));
+            Scene.Templates.GateTemplate.Build(scene, templates, look),
+            tuning ?? GameTuning.Defaults);
     }
 }

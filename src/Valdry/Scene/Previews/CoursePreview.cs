@@ -19,7 +19,7 @@ public static class CoursePreview
 
     public static CoursePreviewDriver Build(GameScene scene, bool openOnImpact = false)
     {
-        var run = RunAssembly.Build(scene);
+        var run = RunEntry.Open(scene, new RunStart { Assembly = RunOptions.Course });
         var canvas = run.Canvas.SceneObject;
         var status = PreviewLabels.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);
         var squadStatus = PreviewLabels.Label(canvas, "Squad status", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 26f, 3, TextAlignment.Top);

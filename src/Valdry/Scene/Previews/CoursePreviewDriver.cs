@@ -12,6 +12,7 @@ namespace Valdry.Scene.Previews;
 /// blow to what is in front on Space or Enter, skips ahead to the next boss on B, restarts on R, prints every collected gate's reward text, and keeps
 /// the camera behind the squad.
 /// </summary>
+[ExecutionOrder(Late = ExecutionOrderAttribute.Camera)]
 public sealed class CoursePreviewDriver : Component, ISceneHandle
 {
     public const float Step = 1f / 60f;
@@ -82,8 +83,7 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
             counted = roster.Field;
             counted.Killed += CountKill;
         }
-        var width = Scene.Input.ScreenWidth;
-        run.Motor.ApplyDrag(LaneLayout.BonusX / run.Settings.dragWorldWidth * width, width, run.Army.Count);
+        run.Motor.SteerBy(LaneLayout.BonusX, run.Army.Count);
         viewOffset = run.Camera.Transform.Position;
         toast?.SceneObject.SetActive(false);
     }
@@ -92,7 +92,16 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
     /// quarter of an hour of run time passes), so that the preview can open at a chosen moment.</summary>
     public void FastForward(Func<CoursePreviewDriver, bool> reached)
     {
-        while (run is not null && !reached(this) && Now < 900f)
+        if (run is not null)
+        {
+            new FrameDriver(Scene, Step).RunUntil(() => reached(this) || Now >= 900f, int.MaxValue);
+        }
+    }
+
+    // The B key is read inside a frame, where no whole frame can run: only the run's own frame is played on.
+    private void SkipToNextBoss()
+    {
+        while (run is not null && run.Director.State == Valdry.Tuning.RunState.Running && Now < 900f)
         {
             run.Director.Tick(Step);
         }
@@ -143,7 +152,7 @@ public sealed class CoursePreviewDriver : Component, ISceneHandle
 
         if (input.WentDown(Key.B))
         {
-            FastForward(driver => driver.run!.Director.State != Valdry.Tuning.RunState.Running);
+            SkipToNextBoss();
         }
 
         if (input.WentDown(Key.Tab))

@@ -21,15 +21,18 @@ public static class SquadPreview
 
     public static SquadPreviewDriver Build(GameScene scene, int soldiers = 20, string state = SoldierAnimation.IdleShoot)
     {
-        var run = RunAssembly.Build(scene, RunOptions.SquadOnly with
+        // No run plays here: the preview's driver ticks the squad through the director's steps itself.
+        var run = RunEntry.Open(scene, new RunStart
         {
-            CameraPosition = new Vector3(0f, 4.8f, -11.5f),
-            CameraTarget = new Vector3(0f, 0f, 5.6f),
-            FieldOfView = 60f,
+            Assembly = RunOptions.SquadOnly with
+            {
+                CameraPosition = new Vector3(0f, 4.8f, -11.5f),
+                CameraTarget = new Vector3(0f, 0f, 5.6f),
+                FieldOfView = 60f,
+            },
+            Directed = false,
         });
         BuildTrack(scene);
-        // No run plays here: the preview's driver ticks the squad itself.
-        run.Director.Enabled = false;
 
         var canvas = run.Canvas.SceneObject;
         var status = PreviewLabels.Label(canvas, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 30f, 4, TextAlignment.Top);
@@ -38,8 +41,8 @@ public static class SquadPreview
 
         var driver = scene.CreateObject("Squad preview").AddComponent<SquadPreviewDriver>();
         driver.name = state == SoldierAnimation.Death ? DeathName : Name;
+        driver.director = run.Director;
         driver.army = run.Army;
-        driver.motor = run.Motor;
         driver.status = status;
         driver.rifle = run.Assets.Rifle;
         driver.smg = run.Assets.Smg;

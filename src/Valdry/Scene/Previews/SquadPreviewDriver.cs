@@ -1,12 +1,12 @@
 using Valdry.Army;
+using Valdry.Core;
 using Valdry.Platform;
-using Valdry.Runner;
 using Valdry.Scene.Composition;
 using Valdry.Weapons;
 
 namespace Valdry.Scene.Previews;
 
-/// <summary>Plays the director's part for the squad preview: reads the keys and ticks the motor and the squad.</summary>
+/// <summary>Plays the squad preview: reads the keys, then steps the director's motor and squad steps itself.</summary>
 public sealed class SquadPreviewDriver : Component, ISceneHandle
 {
     /// <summary>The states the preview cycles through, in order.</summary>
@@ -21,7 +21,7 @@ public sealed class SquadPreviewDriver : Component, ISceneHandle
 
     public string name = SquadPreview.Name;
     public ArmyController? army;
-    public RunnerMotor? motor;
+    public GameDirector? director;
     public Text? status;
     public WeaponData rifle = WeaponTable.Ak();
     public WeaponData smg = WeaponTable.Smg();
@@ -42,7 +42,7 @@ public sealed class SquadPreviewDriver : Component, ISceneHandle
         }
 
         now = 0f;
-        motor?.ResetMotor();
+        director?.motor?.ResetMotor();
         army.ResetArmy(rifle, now);
         army.Add(startingSize - 1, now);
         Refresh();
@@ -69,8 +69,8 @@ public sealed class SquadPreviewDriver : Component, ISceneHandle
         var dt = Scene.Time.DeltaTime;
         now += dt;
         ReadKeys(Scene.Input, army);
-        motor?.Tick(dt, army.Count);
-        army.Tick(now, dt, state == SoldierAnimation.RunGun);
+        director?.Move(dt);
+        director?.TickSquad(now, dt, state == SoldierAnimation.RunGun);
         ShowState(army);
         Refresh();
     }
@@ -110,7 +110,7 @@ public sealed class SquadPreviewDriver : Component, ISceneHandle
         if (input.WentDown(Key.Digit3))
         {
             squad.FullWidthFormation = !squad.FullWidthFormation;
-            if (motor is not null)
+            if (director?.motor is { } motor)
             {
                 motor.FullWidthFormation = squad.FullWidthFormation;
             }

@@ -13,6 +13,22 @@ public sealed class BackgroundSettingsStoreTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
+    public void ALastSaveThatCannotReachTheDiskIsToldAndALaterOneThatCanIsNot()
+    {
+        var file = new FileSettingsStore(File, _ => { });
+        // What a full disk does to the next write: the temporary file cannot be made.
+        Directory.CreateDirectory(file.TemporaryPath);
+        using var store = new BackgroundSettingsStore(file);
+        store.SetString("coins", "5000");
+
+        Assert.False(store.FlushAll());
+
+        Directory.Delete(file.TemporaryPath);
+        Assert.True(store.FlushAll());
+        Assert.Equal("5000", new FileSettingsStore(File).GetString("coins"));
+    }
+
+    [Fact]
     public void ManySavesEndOnDiskAsTheLastOneOnceFlushed()
     {
         using (var store = new BackgroundSettingsStore(new FileSettingsStore(File)))

@@ -12,7 +12,7 @@ public sealed class BotRunTests
     [InlineData(2, "gate rush")]
     public void EachBotWinsItsLevelFromTheFixedSeed(int level, string mode)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = BotRun.Open(host.Scene, level);
         Assert.Contains($"level {level} ({mode})", run.Summary());
 

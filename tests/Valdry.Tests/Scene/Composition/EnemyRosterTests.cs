@@ -37,7 +37,7 @@ public sealed class EnemyRosterTests
     public void BodiesOfOneWaveDoNotStrideInLockstep()
     {
         var scene = new EnemyScene(standard: 12, miniBosses: 0);
-        scene.Settings.waves = [EnemyScene.Wave(0f, 12)];
+        scene.Tune(s => s with { waves = [EnemyScene.Wave(0f, 12)] });
         scene.StartArmy(1);
         scene.Field.ResetEnemies();
         for (var frame = 0; frame < 20; frame++)

@@ -121,7 +121,7 @@ public sealed class LevelOneCourseTests
     [Fact]
     public void TheWholeCourseRunsWithoutAllocating()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var run = CourseRun.Create(host);
         run.Steer(LaneLayout.BonusX);
         host.RunFrames(120);

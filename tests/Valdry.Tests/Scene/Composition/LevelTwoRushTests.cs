@@ -25,7 +25,7 @@ public sealed class LevelTwoRushTests
         Assert.Same(level.Course, level.Rush.course);
         Assert.Same(level.Gameplay, level.Rush.gameplay);
         Assert.Equal(LevelGameplayMode.ArmyGateRush, level.Gameplay.mode);
-        Assert.Equal([4000f, 4500f, 5000f, 6000f], level.Gameplay.bossHealth);
+        Assert.Equal([4000f, 4500f, 5000f, 6000f], level.Gameplay.bossHealth.ToArray());
         Assert.Equal(12, level.Course.gates.Length);
         Assert.Equal(4, level.Rush.PoolRows);
         Assert.All(level.Course.gates, gate =>
@@ -52,32 +52,33 @@ public sealed class LevelTwoRushTests
     [InlineData(false, 60, 8)]
     public void ABotThroughTheRowsChangesTheSquadByExactlyTheDealtValues(bool best, int soldiers, int rows)
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var bot = RushBot.Create(host, best, soldiers);
         Assert.True(host.RunUntil(() => bot.passes.Count == rows, 60 * 60));
 
-        var rush = bot.level.Rush;
+        var rush = bot.Level.Rush;
         Assert.InRange(rush.RowsPassed, rows - 1, rows);
         Assert.Equal(Enumerable.Range(0, rows).Select(r => best ? Best(r) : Worst(r)), bot.passes.Select(pass => pass.Value));
         foreach (var (value, before, after) in bot.passes)
         {
-            var expected = value > 0 ? Math.Min(value, bot.army.PoolSize - before) : -Math.Min(-value, before);
+            var expected = value > 0 ? Math.Min(value, bot.Army.PoolSize - before) : -Math.Min(-value, before);
             Assert.Equal(expected, after - before);
         }
 
-        Assert.Equal(rush.gameplay.gateSpeed * bot.now, rush.Distance, 2);
-        Assert.Equal(best ? 64 : 60 - Enumerable.Range(0, rows).Sum(r => -Worst(r)), bot.army.Count);
+        // Both sides are float sums over a few thousand frames.
+        Assert.Equal(rush.gameplay.gateSpeed * bot.Now, rush.Distance, 0.01f);
+        Assert.Equal(best ? 64 : 60 - Enumerable.Range(0, rows).Sum(r => -Worst(r)), bot.Army.Count);
     }
 
     [Fact]
     public void SteadyFramesOfTheRowsAllocateNothing()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var bot = RushBot.Create(host, best: true, soldiers: 1);
         var bytes = Allocations.Steady(1200, 1200, _ => host.RunFrame());
 
         Assert.Equal(0L, bytes);
-        Assert.True(bot.level.Rush.RowsPassed >= 8, $"{bot.level.Rush.RowsPassed} rows passed");
+        Assert.True(bot.Level.Rush.RowsPassed >= 8, $"{bot.Level.Rush.RowsPassed} rows passed");
         Assert.Contains(bot.passes, pass => pass.Before >= 45 && pass.After > pass.Before);
     }
 }

@@ -3,6 +3,7 @@ using Valdry.Meta;
 using Valdry.Platform;
 using Valdry.Scene.Composition;
 using Valdry.Tests.Platform.Data;
+using Valdry.Tuning;
 using Valdry.Web;
 
 namespace Valdry.Tests.Scene.Composition;
@@ -21,7 +22,7 @@ public sealed class ProbeCaseTests
     {
         using var folder = new TemporaryFolder();
         using var store = new BackgroundSettingsStore(new FileSettingsStore(folder["settings.json"]));
-        var host = new HeadlessHost(new GameScene(store));
+        var host = new FrameDriver(new GameScene(store));
         var probeCase = ProbeCase.Open(host.Scene, "O_horde98");
         var director = probeCase.Game.Run.Director;
         director.SetProgressionStore(new PrefsProgressionStore(store, PrefsProgressionStore.Key));

@@ -5,9 +5,9 @@ namespace Valdry.Tests.Scene.Previews;
 
 public sealed class CoursePreviewTests
 {
-    private static (HeadlessHost host, CoursePreviewDriver driver, StringWriter console) Open()
+    private static (FrameDriver host, CoursePreviewDriver driver, StringWriter console) Open()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         var driver = CoursePreview.Build(host.Scene);
         var console = new StringWriter();
         driver.console = console;

@@ -7,24 +7,24 @@ namespace Valdry.Tests.Scene.Previews;
 [Collection(AllocationCollection.Name)]
 public sealed class DemoSceneTests
 {
-    private static HeadlessHost Demo()
+    private static FrameDriver Demo()
     {
-        var host = new HeadlessHost();
+        var host = new FrameDriver();
         host.Scene.Input.SetScreenSize(540, 960);
         DemoScene.Build(host.Scene);
         host.RunFrame();
         return host;
     }
 
-    private static Text Label(HeadlessHost host) => host.Scene.Find(DemoScene.ClickLabelName)!.GetComponent<Text>()!;
+    private static Text Label(FrameDriver host) => host.Scene.Find(DemoScene.ClickLabelName)!.GetComponent<Text>()!;
 
-    private static Vector2 ButtonCentre(HeadlessHost host)
+    private static Vector2 ButtonCentre(FrameDriver host)
     {
         var rect = host.Scene.Find(DemoScene.ButtonName)!.GetComponent<UIRect>()!.ScreenRect;
         return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
     }
 
-    private static void Tap(HeadlessHost host, Vector2 at)
+    private static void Tap(FrameDriver host, Vector2 at)
     {
         host.Scene.Input.SetMouse(at, leftPressed: true);
         host.RunFrame();

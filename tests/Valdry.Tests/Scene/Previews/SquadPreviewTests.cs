@@ -6,7 +6,7 @@ namespace Valdry.Tests.Scene.Previews;
 
 public sealed class SquadPreviewTests
 {
-    private readonly HeadlessHost host = new();
+    private readonly FrameDriver host = new();
     private readonly SquadPreviewDriver preview;
 
     public SquadPreviewTests()
@@ -93,7 +93,8 @@ public sealed class SquadPreviewTests
         host.RunFrames(60);
         input.SetMouse(new Vector2(300f, 500f), false);
         host.RunFrame();
-        Assert.True(preview.motor!.TargetX > 0f);
-        Assert.Equal(preview.motor.TargetX, preview.army!.Transform.Position.X, 4);
+        var motor = preview.director!.motor!;
+        Assert.True(motor.TargetX > 0f);
+        Assert.Equal(motor.TargetX, preview.army!.Transform.Position.X, 4);
     }
 }

@@ -1,4 +1,0 @@
-namespace Valdry.Desktop.Bench;
-
-/// <summary>What <c>bench</c> was asked for: <see cref="Quick"/> takes a few frames of each case, to check that it runs.</summary>
-internal sealed record BenchOptions(bool Quick);

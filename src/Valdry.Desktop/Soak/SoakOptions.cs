@@ -1,5 +1,0 @@
-namespace Valdry.Desktop.Soak;
-
-/// <summary>What the soak plays: how many runs, from which seed (null: from the clock), in which data folder
-/// (null: a temporary one).</summary>
-internal sealed record SoakOptions(int Runs, int? Seed, string? DataDirectory);
