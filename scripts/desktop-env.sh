@@ -44,3 +44,15 @@ valdry_with_display() {
         xvfb-run -a -s "$VALDRY_XVFB_SCREEN" "$@"
     fi
 }
+
+# Prints one closing line for a run of dotnet test, summed over its test projects, from its output in a file.
+valdry_test_summary() {
+    awk '/^(Passed|Failed)!/ {
+            for (i = 1; i <= NF; i++) {
+                if ($i == "Failed:") failed += $(i + 1)
+                if ($i == "Passed:") passed += $(i + 1)
+                if ($i == "Skipped:") skipped += $(i + 1)
+            }
+         }
+         END { printf "%d passed, %d failed, %d skipped\n", passed, failed, skipped }' FS='[ ,]+' "$1"
+}

@@ -2,6 +2,7 @@ using System.Globalization;
 using Raylib_cs;
 using Valdry.Desktop.Audio;
 using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Diagnostics;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
 using Valdry.Scene.Composition;
@@ -160,6 +161,8 @@ internal sealed class WindowHost
             {
                 StartConfirmation.FirstFrameDone();
             }
+
+            CrashDrill.After(frames);
 
             if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
             {

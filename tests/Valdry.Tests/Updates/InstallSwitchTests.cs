@@ -106,6 +106,7 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
     [InlineData("other platform", "PACKAGE_SIGNATURE")]
     [InlineData("not an archive", "PACKAGE_SIGNATURE")]
     [InlineData("signed, not an archive", "could not apply version 2")]
+    [InlineData("a key the system cannot read", "could not apply version 2")]
     [InlineData("device node", "a CharacterDevice entry")]
     [InlineData("fifo", "a Fifo entry")]
     [InlineData("hard link", "a HardLink entry")]
@@ -131,6 +132,9 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
             case "not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, layout.Package));
                 break;
+            case "a key the system cannot read":
+                layout.Stage(layout.Package, layout.Key.Sign(2, layout.Package));
+                break;
             case "signed, not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, junk));
                 break;
@@ -140,7 +144,10 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
                 break;
         }
 
-        var install = layout.Switch();
+        // Where the system's cryptography fails on the key itself (as Wine's does on any key), nothing is applied either.
+        var install = fault == "a key the system cannot read"
+            ? new InstallSwitch(layout.Root, layout.Ready, Convert.ToBase64String([1, 2, 3]), layout.Log)
+            : layout.Switch();
 
         Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
         Assert.Equal("1\n", layout.Pointer);

@@ -43,10 +43,17 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning) : null;
         var levels = options.Levels;
         var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
-        var levelTwo = options.WithCourse && rushRow is not null ? LevelTwoRush.Build(scene, assets, rushRow.Gameplay(tuning)) : null;
+        var rush = rushRow?.Gameplay(tuning);
+        if (rush is not null && options.HordeSize is { } horde)
+        {
+            rush = rush with { hordeCapacity = horde };
+        }
+
+        var standardBodies = Math.Max(EnemyRoster.DefaultStandardBodies, rush?.hordeCapacity ?? 0);
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning, standardBodies) : null;
+        var levelTwo = options.WithCourse && rush is not null ? LevelTwoRush.Build(scene, assets, rush) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();

@@ -30,6 +30,9 @@ public sealed record RunOptions
     /// keep; null for the player's kept choice.</summary>
     public bool? FullScreen { get; init; }
 
+    /// <summary>Level two's horde in place of the tuning's, with a standard enemy body for each; null keeps the tuning's.</summary>
+    public int? HordeSize { get; init; }
+
     public Vector3 CameraPosition { get; init; } = new(0f, 5.6f, -11.5f);
 
     public Vector3 CameraTarget { get; init; } = new(0f, 0f, 8f);
