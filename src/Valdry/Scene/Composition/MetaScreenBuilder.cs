@@ -169,7 +169,8 @@ public static class MetaScreenBuilder
         // Below the wallet, which the HUD draws over every screen.
         var frame = ScreenStyle.Responsive(panel, "Frame", Placement.At(Middle, new Vector2(0f, -35f), new Vector2(500f, 850f)),
             Placement.At(Middle, new Vector2(0f, -38f), new Vector2(880f, 450f)));
-        frame.AddComponent<FitToCanvas>().margin = 16f;
+        // The fit shrinks about the frame's centre, so its margin covers the shift as well.
+        frame.AddComponent<FitToCanvas>().margin = 54f;
         var box = Widget.Panel(frame, "Box", Placement.Fill, ScreenStyle.CardEdge, 28f).SceneObject;
         var face = Widget.Panel(box, "Face", Placement.Fill.Inset(6f, 6f), ScreenStyle.Card, 24f).SceneObject;
         Widget.Label(face, "Title", Placement.Pinned(Top, new Vector2(0f, -10f), new Vector2(360f, 58f)), "RÉGLAGES", ScreenStyle.Text(46f));
