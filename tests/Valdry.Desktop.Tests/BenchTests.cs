@@ -7,7 +7,8 @@ namespace Valdry.Desktop.Tests;
 
 public sealed class BenchTests(ITestOutputHelper log)
 {
-    private static readonly string[] DrawingMembers = ["width", "height", "fps", "meanFrameMs", "p95FrameMs", "timesBare", "drawCalls", "triangles"];
+    private static readonly string[] DrawingMembers =
+        ["width", "height", "fps", "meanFrameMs", "p95FrameMs", "p99FrameMs", "timesBare", "sceneMs", "drawMs", "drawCalls", "triangles", "trianglesMax"];
     private static readonly string[] SimulationMembers = ["meanTickUs", "p95TickUs", "p99TickUs", "bytesPerTick"];
 
     [Fact]
@@ -22,31 +23,42 @@ public sealed class BenchTests(ITestOutputHelper log)
         var records = lines.Where(line => line.StartsWith('{')).Select(line => JsonDocument.Parse(line).RootElement).ToList();
         Assert.Equal(lines.Length - 2 - records.Count, records.Count);
 
-        JsonElement Record(string name, string measure, int? width = null) => Assert.Single(records, record =>
+        JsonElement Record(string name, string measure, int? width = null, string? start = null) => Assert.Single(records, record =>
             record.GetProperty("case").GetString() == name && record.GetProperty("measure").GetString() == measure
-            && (width is null || record.GetProperty("width").GetInt32() == width));
+            && (width is null || record.GetProperty("width").GetInt32() == width)
+            && (start is null || record.GetProperty("start").GetString() == start));
 
         foreach (var width in new[] { 540, 1080 })
         {
             var bare = Record("bare", "drawing", width);
             Assert.True(bare.GetProperty("fps").GetDouble() > 0);
             Assert.Equal(width * 16 / 9, bare.GetProperty("height").GetInt32());
-            foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing)))
+            // A whole run is drawn at the first size only.
+            foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing) && (width == 540 || c.Finished is null)))
             {
                 var drawn = Record(benchCase.Name, "drawing", width);
                 Assert.All(DrawingMembers, member => Assert.True(drawn.GetProperty(member).GetDouble() > 0, $"{benchCase.Name} {member}"));
+                Assert.True(drawn.GetProperty("trianglesMax").GetDouble() >= drawn.GetProperty("triangles").GetDouble(), benchCase.Name);
             }
+
+            Assert.DoesNotContain(records, record => record.GetProperty("measure").GetString() == "drawing"
+                && record.GetProperty("width").GetInt32() == width && width != 540 && record.GetProperty("case").GetString() is "level1" or "level2");
         }
 
-        // Every case's ticks allocate nothing; the whole runs also say how long they took.
+        // Every case is simulated warm and cold; warm, its ticks allocate nothing. The whole runs also say how long they took.
         foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
         {
-            var ticked = Record(benchCase.Name, "simulation");
-            Assert.All(SimulationMembers, member => Assert.True(ticked.TryGetProperty(member, out _), $"{benchCase.Name} {member}"));
-            Assert.True(ticked.GetProperty("meanTickUs").GetDouble() > 0);
-            Assert.False(ticked.TryGetProperty("fps", out _));
-            Assert.True(ticked.GetProperty("bytesPerTick").GetDouble() == 0, $"{benchCase.Name} allocates {ticked.GetProperty("bytesPerTick")} bytes a tick");
-            Assert.Equal(benchCase.Finished is not null, ticked.TryGetProperty("wallMs", out _) && ticked.TryGetProperty("ticks", out _));
+            foreach (var start in new[] { "warm", "cold" })
+            {
+                var ticked = Record(benchCase.Name, "simulation", start: start);
+                Assert.All(SimulationMembers, member => Assert.True(ticked.TryGetProperty(member, out _), $"{benchCase.Name} {member}"));
+                Assert.True(ticked.GetProperty("meanTickUs").GetDouble() > 0);
+                Assert.False(ticked.TryGetProperty("fps", out _));
+                Assert.Equal(benchCase.Finished is not null, ticked.TryGetProperty("wallMs", out _) && ticked.TryGetProperty("ticks", out _));
+            }
+
+            var warm = Record(benchCase.Name, "simulation", start: "warm");
+            Assert.True(warm.GetProperty("bytesPerTick").GetDouble() == 0, $"{benchCase.Name} allocates {warm.GetProperty("bytesPerTick")} bytes a tick");
         }
         var startUp = Record("startup", "process");
         Assert.True(startUp.GetProperty("firstFrameMs").GetDouble() > 0);

@@ -3,6 +3,7 @@ using Valdry.Scene.Bots;
 using Valdry.Scene.Composition;
 using Valdry.Scene.Previews;
 using Valdry.Tuning;
+using Valdry.UI;
 using Valdry.Web;
 
 namespace Valdry.Desktop.Bench;
@@ -33,15 +34,25 @@ internal static class BenchCases
         new("squad20", BenchMeasures.Drawing, scene => SquadPreview.Build(scene)),
         new("squad64", BenchMeasures.Both, scene => SquadPreview.Build(scene, soldiers: 64)),
         new(HordeMoment.Name, BenchMeasures.Both, scene => HordeMoment.Open(scene, tuning)),
-        new(RunInProgress, BenchMeasures.Drawing, scene => BotRun.Open(scene, level: 1, tuning: tuning)),
+        new(HordeMoment.Name + "300", BenchMeasures.Both, scene => HordeMoment.Open(scene, tuning, enemies: 300)),
+        new(HordeMoment.Name + "1000", BenchMeasures.Both, scene => HordeMoment.Open(scene, tuning, enemies: 1000)),
+        new(RunInProgress, BenchMeasures.Drawing, scene => BotRun.Open(Returning(scene), level: 1, tuning: tuning)),
         .. BestiaryPerformanceProbe.ReleaseCases.Select(name => new BenchCase(
             name, name == "O_horde98" ? BenchMeasures.Both : BenchMeasures.Simulation, scene => ProbeCase.Open(scene, name, tuning),
             Window: ProbeWindow)),
-        new("level1", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 1, tuning: tuning), Over),
-        new("level2", BenchMeasures.Simulation, scene => BotRun.Open(scene, level: 2, tuning: tuning), Over),
+        new("level1", BenchMeasures.Both, scene => BotRun.Open(Returning(scene), level: 1, tuning: tuning), Over),
+        new("level2", BenchMeasures.Both, scene => BotRun.Open(Returning(scene), level: 2, tuning: tuning), Over),
     ];
 
     private static int Ticks(float seconds) => (int)MathF.Round(seconds / FrameDriver.DefaultStep);
+
+    /// <summary>A player's every run but the very first: the first-run lesson was seen (and its one write to the
+    /// settings store, at the first drag, made) long ago.</summary>
+    private static GameScene Returning(GameScene scene)
+    {
+        scene.Settings.SetString(FirstRunHint.SeenKey, "1");
+        return scene;
+    }
 
     private static bool Over(ISceneHandle handle) => ((BotRun)handle).Over;
 

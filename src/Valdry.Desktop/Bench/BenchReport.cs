@@ -7,7 +7,7 @@ namespace Valdry.Desktop.Bench;
 /// <summary>Prints the results as one aligned table, then one JSON line per result for scripts to read.</summary>
 internal static class BenchReport
 {
-    private static readonly JsonSerializerOptions Json = new()
+    public static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
@@ -18,11 +18,16 @@ internal static class BenchReport
     [
         ("case", r => r.Case),
         ("measure", r => r.Measure),
+        ("start", r => r.Start ?? ""),
         ("size", r => r.Width is { } w ? $"{w}x{r.Height}" : ""),
         ("fps", r => Number(r.Fps, "0")),
         ("mean ms", r => Number(r.MeanFrameMs, "0.00")),
         ("p95 ms", r => Number(r.P95FrameMs, "0.00")),
+        ("p99 ms", r => Number(r.P99FrameMs, "0.00")),
         ("x bare", r => Number(r.TimesBare, "0.0")),
+        ("scene ms", r => Number(r.SceneMs, "0.00")),
+        ("draw ms", r => Number(r.DrawMs, "0.00")),
+        ("x raw", r => Number(r.TimesRaw, "0.00")),
         ("tick us", r => Number(r.MeanTickUs, "0.0")),
         ("p95 us", r => Number(r.P95TickUs, "0.0")),
         ("p99 us", r => Number(r.P99TickUs, "0.0")),
@@ -31,6 +36,7 @@ internal static class BenchReport
         ("wall ms", r => Number(r.WallMs, "0")),
         ("draws", r => Number(r.DrawCalls, "0")),
         ("triangles", r => Number(r.Triangles, "0")),
+        ("max tri", r => Number(r.TrianglesMax, "0")),
         ("first frame ms", r => Number(r.FirstFrameMs, "0")),
         ("peak MiB", r => Number(r.PeakResidentBytes / (1024.0 * 1024.0), "0.0")),
     ];

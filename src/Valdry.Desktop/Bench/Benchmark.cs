@@ -5,7 +5,9 @@ namespace Valdry.Desktop.Bench;
 
 /// <summary>
 /// <c>bench</c>: start-up to the first presented frame, then every drawing case at each size after the bare loop
-/// at that size, then every simulation case with the window closed, then the process's peak resident memory.
+/// at that size (whole runs at the first size only: each is minutes of game time; a quick bench plays only their
+/// start), then every simulation case warm in this process and cold in a fresh one, then the process's peak
+/// resident memory.
 /// </summary>
 internal static class Benchmark
 {
@@ -13,11 +15,16 @@ internal static class Benchmark
 
     public static int Run(BenchOptions options, TextWriter output, TextWriter error)
     {
-        var (warmUp, measured, seconds, ticks) = options.Quick ? (10, 60, 1.0, 120) : (120, 1200, 5.0, 3600);
+        if (options.Cold is { } cold)
+        {
+            return ColdSimulation.Child(BenchCases.For(options.Tuning), cold, options.Quick, output, error);
+        }
+
+        var (warmUp, measured, ticks) = options.Quick ? (10, 60, 120) : (120, 300, 3600);
+        var cases = BenchCases.For(options.Tuning).Where(c => options.Includes(c.Name)).ToArray();
         var results = new List<BenchResult>();
-        var cases = BenchCases.For(options.Tuning);
         var startUp = new BenchResult("startup", "process") { Width = Sizes[0].Width, Height = Sizes[0].Height };
-        using (var drawing = DrawingBench.Open(Sizes[0].Width, Sizes[0].Height, warmUp, measured, seconds, error))
+        using (var drawing = DrawingBench.Open(Sizes[0].Width, Sizes[0].Height, warmUp, measured, options.Quick ? measured : DrawingBench.HourOfFrames, error))
         {
             if (drawing is null)
             {
@@ -30,21 +37,32 @@ internal static class Benchmark
                 drawing.Resize(width, height);
                 var bare = drawing.Bare();
                 results.Add(bare);
-                foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing)))
+                var first = width == Sizes[0].Width;
+                foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing) && (first || c.Finished is null)))
                 {
                     results.Add(drawing.Measure(benchCase, bare.MeanFrameMs!.Value));
                 }
             }
+
+            foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
+            {
+                var (caseWarmUp, caseTicks) = Window(benchCase, options.Quick, warmUp, ticks);
+                results.Add(SimulationBench.Measure(benchCase, caseWarmUp, caseTicks, drawing.Font, mostTicks: WholeRunTicks(options.Quick)));
+            }
         }
 
-        foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)))
-        {
-            var window = options.Quick ? null : benchCase.Window;
-            results.Add(SimulationBench.Measure(benchCase, window?.WarmUp ?? warmUp, window?.Measured ?? ticks));
-        }
+        results.AddRange(ColdSimulation.Measure(
+            cases.Where(c => c.Measures.HasFlag(BenchMeasures.Simulation)).Select(c => c.Name).ToArray(), options.Quick, error));
 
         results.Add(startUp with { PeakResidentBytes = Process.GetCurrentProcess().PeakWorkingSet64 });
         BenchReport.Write(results, System.Environment.ProcessorCount, output);
         return 0;
     }
+
+    /// <summary>How long a whole run may play: to its end, unless the bench is quick.</summary>
+    internal static int WholeRunTicks(bool quick) => quick ? 120 : SimulationBench.MostTicks;
+
+    /// <summary>Ticks of warm-up and of measure: the case's own window, unless the bench is quick.</summary>
+    internal static (int WarmUp, int Measured) Window(BenchCase benchCase, bool quick, int warmUp, int ticks) =>
+        quick || benchCase.Window is not { } window ? (warmUp, ticks) : window;
 }

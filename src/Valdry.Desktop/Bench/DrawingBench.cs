@@ -3,35 +3,44 @@ using Raylib_cs;
 using Valdry.Desktop.Hosting;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
+using Valdry.Scene.Composition;
 
 namespace Valdry.Desktop.Bench;
 
 /// <summary>
 /// Whole frames in one window, uncapped: the scene's frame at the fixed step, then the renderer, then the swap,
-/// timed from one frame's start to the next. The bare clear-and-swap loop is measured in the same window, so a
-/// case's frame time can be put against the limit the display itself sets.
+/// timed from one frame's start to the next. Every case draws the same stretch of game time, however fast the
+/// machine; a whole run is drawn from its first frame to its end. The bare clear-and-swap loop is measured in the
+/// same window, so a case's frame time can be put against the limit the display itself sets.
 /// </summary>
 internal sealed class DrawingBench : IDisposable
 {
     private const int ResizeFrames = 120;
 
+    /// <summary>An hour of game time: a whole run that never ends stops here.</summary>
+    public const int HourOfFrames = 60 * 60 * 60;
+
     private readonly FontAtlas font;
     private readonly SceneRenderer renderer;
     private readonly int warmUpFrames;
     private readonly int measuredFrames;
-    private readonly double secondsPerCase;
+    private readonly int mostFrames;
 
-    private DrawingBench(int warmUpFrames, int measuredFrames, double secondsPerCase)
+    private DrawingBench(int warmUpFrames, int measuredFrames, int mostFrames)
     {
         this.warmUpFrames = warmUpFrames;
         this.measuredFrames = measuredFrames;
-        this.secondsPerCase = secondsPerCase;
+        this.mostFrames = mostFrames;
         font = FontAtlas.Load(FontAtlas.SystemCandidates());
         renderer = new SceneRenderer(font);
     }
 
-    /// <summary>Opens the window at the first size, or null (with the reason on <paramref name="error"/>) when none opens.</summary>
-    public static DrawingBench? Open(int width, int height, int warmUpFrames, int measuredFrames, double secondsPerCase, TextWriter error)
+    /// <summary>The game's own font, which also measures the scenes' texts.</summary>
+    public FontAtlas Font => font;
+
+    /// <summary>Opens the window at the first size, or null (with the reason on <paramref name="error"/>) when none
+    /// opens. A whole run stops after <paramref name="mostFrames"/>. A hidden window serves a process that only needs the font.</summary>
+    public static DrawingBench? Open(int width, int height, int warmUpFrames, int measuredFrames, int mostFrames, TextWriter error, bool hidden = false)
     {
         const string noDisplay = "valdry: bench: could not open a window. Is a display available? Run it under xvfb-run.";
         using (var check = DisplayCheck.Connect())
@@ -43,6 +52,11 @@ internal sealed class DrawingBench : IDisposable
             }
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (hidden)
+            {
+                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            }
+
             WindowOpenWatch.Install(noDisplay);
             WindowOpenWatch.OpenWindow(width, height, "Valdry bench");
         }
@@ -55,7 +69,7 @@ internal sealed class DrawingBench : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        return new DrawingBench(warmUpFrames, measuredFrames, secondsPerCase);
+        return new DrawingBench(warmUpFrames, measuredFrames, mostFrames);
     }
 
     /// <summary>Draws the case's first frame and returns the time since the process started, in milliseconds.</summary>
@@ -79,9 +93,13 @@ internal sealed class DrawingBench : IDisposable
         return (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    public BenchResult Bare() => Measured("bare", null, bareMeanMs: null);
+    public BenchResult Bare() => Measured("bare", null, null, bareMeanMs: null);
 
-    public BenchResult Measure(BenchCase benchCase, double bareMeanMs) => Measured(benchCase.Name, Scene(benchCase), bareMeanMs);
+    public BenchResult Measure(BenchCase benchCase, double bareMeanMs)
+    {
+        var scene = Scene(benchCase, out var handle);
+        return Measured(benchCase.Name, scene, benchCase.Finished is { } finished ? () => finished(handle) : null, bareMeanMs);
+    }
 
     public void Dispose()
     {
@@ -90,33 +108,44 @@ internal sealed class DrawingBench : IDisposable
         Raylib.CloseWindow();
     }
 
-    private FrameDriver Scene(BenchCase benchCase)
+    private FrameDriver Scene(BenchCase benchCase) => Scene(benchCase, out _);
+
+    private FrameDriver Scene(BenchCase benchCase, out ISceneHandle handle)
     {
         // The game holds one scene; the bench would otherwise carry every earlier case's garbage into the next
         // case's peak memory and collections.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var scene = new GameScene { TextMeasurer = font };
-        benchCase.Open(scene);
+        handle = benchCase.Open(scene);
         return new FrameDriver(scene) { ReadInput = InputReader.Read };
     }
 
-    private BenchResult Measured(string name, FrameDriver? driver, double? bareMeanMs)
+    private BenchResult Measured(string name, FrameDriver? driver, Func<bool>? finished, double? bareMeanMs)
     {
-        for (var i = 0; i < warmUpFrames; i++)
+        var whole = finished is not null;
+        for (var i = 0; !whole && i < warmUpFrames; i++)
         {
             Frame(driver);
         }
 
-        var frames = new FrameTimes(measuredFrames);
+        var capacity = whole ? mostFrames : measuredFrames;
+        var frames = new FrameTimes(capacity);
+        var sceneTimes = new FrameTimes(capacity);
+        var drawTimes = new FrameTimes(capacity);
+        var triangles = new FrameTimes(capacity);
+        var drawCalls = 0L;
         var toMilliseconds = 1000.0 / Stopwatch.Frequency;
         var started = Stopwatch.GetTimestamp();
         var frameStart = started;
-        var limit = (long)(secondsPerCase * Stopwatch.Frequency);
-        while (!frames.IsFull && frameStart - started < limit)
+        for (var i = 0; !frames.IsFull && !(whole && finished!()); i++)
         {
-            Frame(driver);
+            var (sceneDone, drawn) = Frame(driver);
             var now = Stopwatch.GetTimestamp();
             frames.Add((now - frameStart) * toMilliseconds);
+            sceneTimes.Add((sceneDone - frameStart) * toMilliseconds);
+            drawTimes.Add((drawn - sceneDone) * toMilliseconds);
+            triangles.Add(renderer.Stats.Triangles);
+            drawCalls += renderer.Stats.DrawCalls;
             frameStart = now;
         }
 
@@ -125,19 +154,27 @@ internal sealed class DrawingBench : IDisposable
         {
             Width = Raylib.GetRenderWidth(),
             Height = Raylib.GetRenderHeight(),
-            Fps = 1000.0 / frames.Percentile(0.5),
+            Fps = 1000.0 / mean,
             MeanFrameMs = mean,
             P95FrameMs = frames.Percentile(0.95),
+            P99FrameMs = frames.Percentile(0.99),
             TimesBare = bareMeanMs is { } bare ? mean / bare : null,
-            DrawCalls = driver is null ? null : renderer.Stats.DrawCalls,
-            Triangles = driver is null ? null : renderer.Stats.Triangles,
+            SceneMs = driver is null ? null : sceneTimes.Mean(),
+            DrawMs = driver is null ? null : drawTimes.Mean(),
+            Ticks = whole ? frames.Count : null,
+            WallMs = whole ? Stopwatch.GetElapsedTime(started).TotalMilliseconds : null,
+            DrawCalls = driver is null ? null : (double)drawCalls / Math.Max(1, frames.Count),
+            Triangles = driver is null ? null : triangles.Mean(),
+            TrianglesMax = driver is null ? null : (long)triangles.Percentile(1.0),
         };
     }
 
-    /// <summary>One frame: the scene at the fixed step (none for the bare loop), drawn and swapped.</summary>
-    private void Frame(FrameDriver? driver)
+    /// <summary>One frame: the scene at the fixed step (none for the bare loop), drawn and swapped. Returns when
+    /// the scene's frame ended and when the drawing was handed over, before the swap.</summary>
+    private (long SceneDone, long Drawn) Frame(FrameDriver? driver)
     {
         driver?.RunFrame();
+        var sceneDone = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (driver is null)
         {
@@ -148,6 +185,8 @@ internal sealed class DrawingBench : IDisposable
             renderer.Draw(driver.Scene);
         }
 
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        return (sceneDone, drawn);
     }
 }

@@ -3,17 +3,23 @@ using Valdry.Platform;
 
 namespace Valdry.Desktop.Bench;
 
-/// <summary>Ticks a case's scene at the fixed step with no drawing and times every tick: after a warm-up for a
-/// fixed number of ticks, or from the start until the case says it is finished. A whole run's bytes are counted
-/// from its second tick: the first starts every component of the freshly built scene, which is building, not play.</summary>
+/// <summary>Ticks a case's scene at the fixed step with no drawing, its texts measured by the game's font, and times
+/// every tick: after a warm-up for a fixed number of ticks (none when cold), or from the start until the case says
+/// it is finished. A whole run's bytes are counted from its second tick: the first starts every component of the
+/// freshly built scene, which is building, not play.</summary>
 internal static class SimulationBench
 {
     /// <summary>An hour of game time: a case that never finishes stops here.</summary>
-    private const int MostTicks = 60 * 60 * 60;
+    public const int MostTicks = 60 * 60 * 60;
 
-    public static BenchResult Measure(BenchCase benchCase, int warmUpTicks, int measuredTicks)
+    public static BenchResult Measure(BenchCase benchCase, int warmUpTicks, int measuredTicks, ITextMeasurer? measurer = null, string startKind = "warm", int mostTicks = MostTicks)
     {
         var scene = new GameScene();
+        if (measurer is not null)
+        {
+            scene.TextMeasurer = measurer;
+        }
+
         var handle = benchCase.Open(scene);
         var host = new FrameDriver(scene);
         var whole = benchCase.Finished is not null;
@@ -22,7 +28,7 @@ internal static class SimulationBench
             host.RunFrames(warmUpTicks);
         }
 
-        var ticks = new FrameTimes(whole ? MostTicks : measuredTicks);
+        var ticks = new FrameTimes(whole ? mostTicks : measuredTicks);
         var toMicroseconds = 1_000_000.0 / Stopwatch.Frequency;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
@@ -42,6 +48,7 @@ internal static class SimulationBench
         var counted = whole ? ticks.Count - 1 : ticks.Count;
         return new BenchResult(benchCase.Name, "simulation")
         {
+            Start = startKind,
             MeanTickUs = ticks.Mean(),
             P95TickUs = ticks.Percentile(0.95),
             P99TickUs = ticks.Percentile(0.99),

@@ -7,7 +7,9 @@ namespace Valdry.Desktop.CommandLine;
 /// files are read and checked while the command line is, so a bad value stops the program before anything plays.</summary>
 internal static class TuningOption
 {
-    public static Option<GameTuning?> Create() => new("--tuning")
+    public const string Name = "--tuning";
+
+    public static Option<GameTuning?> Create() => new(Name)
     {
         Description = "Play by the tuning files in DIR (see ./run tuning --export); what they leave out keeps its default.",
         HelpName = "DIR",

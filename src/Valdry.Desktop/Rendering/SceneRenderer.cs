@@ -6,7 +6,8 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene as its renderers describe it, from its main camera, then its canvases on top. Nothing in
-/// the scene is changed; the host calls <see cref="Draw"/> once a frame between Raylib's begin and end.
+/// the scene is changed but the bodies' picks of their level of detail; the host calls <see cref="Draw"/> once a
+/// frame between Raylib's begin and end.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly QuadBatch quads;
     private readonly WorldPass world;
     private readonly CanvasPass canvases;
+    private readonly DetailPicker details = new();
 
     public SceneRenderer(FontAtlas font)
     {
@@ -72,10 +74,11 @@ internal sealed class SceneRenderer : IDisposable
         var height = Raylib.GetRenderHeight();
         solids.Begin(camera, height);
         world.Begin(camera, Raylib.GetRenderWidth(), height);
+        details.Begin(camera, height);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsVisible)
+            if (!renderer.IsVisible || (renderer.detailOf is { } body && details.LeavesOut(body)))
             {
                 continue;
             }

@@ -19,9 +19,6 @@ public sealed class EnemyField : Component
     private const int SeedStride = 7919;
     private const float KillPopHeight = 0.35f;
 
-    // Far beyond rounding at lane distances: a body this much more than the spacing behind cannot hold one back.
-    private const float QueueMargin = 1e-3f;
-
     private static readonly ProfilerMarker TickMarker = new("Valdry.Combat.Enemies");
     private static readonly ProfilerMarker MoveMarker = new("Valdry.Enemy.Move");
 
@@ -29,6 +26,7 @@ public sealed class EnemyField : Component
 
     private readonly EnemyTargetSnapshot targets = new();
     private readonly Dictionary<Soldier, EnemyEntry> entryBySoldier = new(38);
+    private readonly EnemyQueue queue = new();
 
     public RunSettings settings = new();
     public EnemyLevelTheme theme = new();
@@ -49,10 +47,6 @@ public sealed class EnemyField : Component
     private Vector3[] movePositions = [];
     private Vector3[] separation = [];
     private float[] moveRadii = [];
-    private int[] queueBlockers = [];
-    // The furthest z among the bodies placed so far this frame, after each one in approach order.
-    private float[] placedFrontZ = [];
-    private float widestMoving;
     private Renderer? laneDivider;
     private int nextWaveIndex;
 
@@ -170,8 +164,6 @@ public sealed class EnemyField : Component
             movePositions = new Vector3[entries.Count];
             separation = new Vector3[entries.Count];
             moveRadii = new float[entries.Count];
-            queueBlockers = new int[entries.Count];
-            placedFrontZ = new float[entries.Count];
         }
 
         nextMiniBossAt = MathF.Max(settings.miniBossRefillStart, 0f);
@@ -671,7 +663,6 @@ public sealed class EnemyField : Component
             n++;
         }
 
-        widestMoving = widest;
         Array.Clear(separation, 0, n);
         var spacing = EnemySpacing;
         for (var j = 0; j < n; j++)
@@ -708,6 +699,7 @@ public sealed class EnemyField : Component
         }
 
         var halfTrack = settings.trackHalfWidth;
+        queue.Begin(entries.Count, MathF.Max(spacing, 2f * widest));
         for (var i = 0; i < n; i++)
         {
             var entry = entries[approachOrder[i]];
@@ -717,23 +709,23 @@ public sealed class EnemyField : Component
             melee.Advance(dt, army, separation[i], halfTrack);
             var candidate = body.Transform.Position;
             var from = movePositions[i];
-            var result = Place(i, entry, army, barrier, from, candidate);
+            var result = Place(entry, army, barrier, from, candidate);
             body.Transform.Position = result;
             movePositions[i] = result;
-            placedFrontZ[i] = i == 0 ? result.Z : MathF.Max(placedFrontZ[i - 1], result.Z);
+            queue.Add(result, moveRadii[i]);
         }
     }
 
     // The candidate, else the candidate at its old x, else the nearest of nine spots across the lane; when none
     // can be queued without the barrier moving it, the enemy holds its place.
-    private Vector3 Place(int index, EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate)
+    private Vector3 Place(EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate)
     {
-        if (TryQueue(index, entry, army, barrier, from, candidate, out var result))
+        if (TryQueue(entry, army, barrier, from, candidate, out var result))
         {
             return result;
         }
 
-        if (TryQueue(index, entry, army, barrier, from, candidate with { X = from.X }, out result))
+        if (TryQueue(entry, army, barrier, from, candidate with { X = from.X }, out result))
         {
             return result;
         }
@@ -745,7 +737,7 @@ public sealed class EnemyField : Component
         for (var k = 0; k <= 8; k++)
         {
             var probe = candidate with { X = -lateral + 2f * lateral * k / 8f };
-            if (TryQueue(index, entry, army, barrier, from, probe, out result))
+            if (TryQueue(entry, army, barrier, from, probe, out result))
             {
                 var distance = Vector3.DistanceSquared(result, candidate);
                 if (!found || distance < bestDistance)
@@ -760,60 +752,12 @@ public sealed class EnemyField : Component
         return found ? best : from;
     }
 
-    // The first of the placed bodies that may stand at or ahead of z: all before it stand behind.
-    private int FirstPlacedFrom(float z, int placed)
-    {
-        var low = 0;
-        var high = placed;
-        while (low < high)
-        {
-            var middle = (low + high) >> 1;
-            if (placedFrontZ[middle] < z)
-            {
-                low = middle + 1;
-            }
-            else
-            {
-                high = middle;
-            }
-        }
-
-        return low;
-    }
-
-    private bool TryQueue(int index, EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate, out Vector3 result)
+    private bool TryQueue(EnemyEntry entry, ArmyController? army, EnemyLaneBarrier barrier, Vector3 from, Vector3 candidate, out Vector3 result)
     {
         var melee = entry.melee!;
         var p = melee.ConstrainFront(army, candidate, candidate);
         var radius = melee.config.hitHalfWidth;
-        var spacing = EnemySpacing;
-        // Only those already placed near it across the lane can hold it back: queueing never changes its x. Nor
-        // can those well behind it, as queueing only moves it further along +z.
-        var blockers = 0;
-        var behind = p.Z - MathF.Max(spacing, radius + widestMoving) - QueueMargin;
-        for (var i = FirstPlacedFrom(behind, index); i < index; i++)
-        {
-            if (MathF.Abs(p.X - movePositions[i].X) < MathF.Max(spacing, radius + moveRadii[i]))
-            {
-                queueBlockers[blockers++] = i;
-            }
-        }
-
-        for (var k = 0; k < blockers; k++)
-        {
-            var i = queueBlockers[k];
-            var q = movePositions[i];
-            var s = MathF.Max(spacing, radius + moveRadii[i]);
-            var dx = p.X - q.X;
-            var dz = p.Z - q.Z;
-            if (dx * dx + dz * dz < s * s - 1e-6f)
-            {
-                // Just behind the one already placed; every restart leaves p further along +z.
-                p.Z = q.Z + MathF.Sqrt(s * s - dx * dx) + 2e-5f;
-                k = -1;
-            }
-        }
-
+        p.Z = queue.Queue(p, radius, EnemySpacing);
         result = barrier.Constrain(from, p, radius);
         return Vector3.DistanceSquared(result, p) < 1e-8f;
     }

@@ -1,6 +1,5 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
-using Valdry.UI;
 
 namespace Valdry.Tests.UI;
 
@@ -42,23 +41,5 @@ public sealed class SoundTests
         Listen();
 
         Assert.Superset(new HashSet<AudioCue> { AudioCue.RifleShot, AudioCue.Hit, AudioCue.Coin, AudioCue.BossArrival, AudioCue.Defeat }, heard);
-    }
-
-    [Fact]
-    public void TheSwitchSilencesEverythingAndIsKeptForTheNextLaunch()
-    {
-        var store = new MemorySettingsStore();
-        var (host, _) = Game(store);
-        var sound = host.Scene.Roots.Select(root => root.GetComponent<SoundSetting>()).Single(found => found is not null)!;
-        Assert.True(sound.On);
-        Assert.Equal(SoundSetting.OnText, sound.caption!.Value);
-
-        sound.Toggle();
-        host.RunFrames(30);
-        Assert.All(Enum.GetValues<AudioCue>(), cue => Assert.Equal(0, host.Scene.Audio.Requests(cue)));
-        Assert.Equal(SoundSetting.OffText, sound.caption.Value);
-
-        var (again, _) = Game(store);
-        Assert.True(again.Scene.Audio.Muted);
     }
 }

@@ -7,6 +7,10 @@ public abstract class Renderer : Component
 {
     public Material? sharedMaterial;
 
+    /// <summary>The body this renderer is a small part of: the host may leave it out while that body is small on
+    /// screen. None for anything always drawn.</summary>
+    public DetailLevels? detailOf;
+
     public ColorOverride? PropertyBlock { get; private set; }
 
     /// <summary>Installs (or with null removes) the per-renderer colour override.</summary>

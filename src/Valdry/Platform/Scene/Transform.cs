@@ -18,15 +18,16 @@ public sealed class Transform
     private Quaternion rotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
 
-    // A stale value marks the same value of every descendant stale too (refreshing one refreshes the parents'
-    // first), so marking can stop at the first transform whose values are all stale.
-    private bool localToWorldStale = true;
-    private bool positionStale = true;
-    private bool rotationStale = true;
-    private bool lossyScaleStale = true;
-
-    // Set under a transform taken out of its parent's children (destroyed): changes above no longer reach it.
-    private bool uncached;
+    // Every change takes the next tick of one clock shared by all transforms, and every kept world value the tick
+    // it was computed at: a value is good while it is newer than the last change of this transform and of each of
+    // its parents. A change so costs nothing per descendant. Marking descendants instead walked every body's tree
+    // again each frame once a drawn frame had read all its parts' matrices.
+    private static long clock;
+    private long changedAt = Tick();
+    private long localToWorldAt;
+    private long positionAt;
+    private long rotationAt;
+    private long lossyScaleAt;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -46,7 +47,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -56,7 +57,7 @@ public sealed class Transform
         set
         {
             localRotation = Normalized(value);
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -66,7 +67,7 @@ public sealed class Transform
         set
         {
             localScale = value;
-            MarkStale();
+            MarkChanged();
         }
     }
 
@@ -74,16 +75,10 @@ public sealed class Transform
     {
         get
         {
-            if (uncached)
+            if (!IsFresh(positionAt))
             {
-                return ComputePosition();
-            }
-
-            if (positionStale)
-            {
-                Parent?.RefreshPosition();
                 position = ComputePosition();
-                positionStale = false;
+                positionAt = Tick();
             }
 
             return position;
@@ -96,15 +91,10 @@ public sealed class Transform
     {
         get
         {
-            if (uncached)
-            {
-                return ComputeRotation();
-            }
-
-            if (rotationStale)
+            if (!IsFresh(rotationAt))
             {
                 rotation = ComputeRotation();
-                rotationStale = false;
+                rotationAt = Tick();
             }
 
             return rotation;
@@ -118,15 +108,10 @@ public sealed class Transform
     {
         get
         {
-            if (uncached)
-            {
-                return ComputeLossyScale();
-            }
-
-            if (lossyScaleStale)
+            if (!IsFresh(lossyScaleAt))
             {
                 lossyScale = ComputeLossyScale();
-                lossyScaleStale = false;
+                lossyScaleAt = Tick();
             }
 
             return lossyScale;
@@ -144,15 +129,10 @@ public sealed class Transform
     {
         get
         {
-            if (uncached)
-            {
-                return ComputeLocalToWorld();
-            }
-
-            if (localToWorldStale)
+            if (!IsFresh(localToWorldAt))
             {
                 localToWorld = ComputeLocalToWorld();
-                localToWorldStale = false;
+                localToWorldAt = Tick();
             }
 
             return localToWorld;
@@ -219,10 +199,6 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        if (parent is not null && parent.uncached)
-        {
-            StopCaching();
-        }
 
         if (worldPositionStays)
         {
@@ -231,7 +207,7 @@ public sealed class Transform
             localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
 
-        MarkStale();
+        MarkChanged();
 
         SceneObject.OnParentChanged(wasActive);
     }
@@ -271,17 +247,30 @@ public sealed class Transform
         localPosition = other.localPosition;
         localRotation = other.localRotation;
         localScale = other.localScale;
-        MarkStale();
+        MarkChanged();
     }
 
-    internal void DetachChild(Transform child)
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private static long Tick() => Interlocked.Increment(ref clock);
+
+    private bool IsFresh(long computedAt)
     {
-        children.Remove(child);
-        child.StopCaching();
-    }
+        if (computedAt <= changedAt)
+        {
+            return false;
+        }
 
-    // The point transform walks the parents without their kept positions, so those are refreshed on the way.
-    private void RefreshPosition() => _ = Position;
+        for (var parent = Parent; parent is not null; parent = parent.Parent)
+        {
+            if (computedAt <= parent.changedAt)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private Vector3 ComputePosition() => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
 
@@ -297,31 +286,7 @@ public sealed class Transform
         return Parent is null ? local : local * Parent.LocalToWorld;
     }
 
-    private void MarkStale()
-    {
-        if (localToWorldStale && positionStale && rotationStale && lossyScaleStale)
-        {
-            return;
-        }
-
-        localToWorldStale = true;
-        positionStale = true;
-        rotationStale = true;
-        lossyScaleStale = true;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].MarkStale();
-        }
-    }
-
-    private void StopCaching()
-    {
-        uncached = true;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].StopCaching();
-        }
-    }
+    private void MarkChanged() => changedAt = Tick();
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0f ? 0f : value.X / by.X,

@@ -43,10 +43,17 @@ public static class RunAssembly
         var odometer = new RunOdometer();
         var course = options.WithCourse ? LevelOneCourse.Build(scene, settings, assets) : null;
         var bridge = options.WithCourse ? BridgeScenery.Build(scene, odometer, assets.Look) : null;
-        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning) : null;
         var levels = options.Levels;
         var rushRow = levels.FirstOrDefault(row => row.Mode == LevelGameplayMode.ArmyGateRush);
-        var levelTwo = options.WithCourse && rushRow is not null ? LevelTwoRush.Build(scene, assets, rushRow.Gameplay(tuning)) : null;
+        var rush = rushRow?.Gameplay(tuning);
+        if (rush is not null && options.HordeSize is { } horde)
+        {
+            rush = rush with { hordeCapacity = horde };
+        }
+
+        var standardBodies = Math.Max(EnemyRoster.DefaultStandardBodies, rush?.hordeCapacity ?? 0);
+        var enemies = options.WithCourse ? EnemyRoster.Build(scene, assets.Templates, tuning, standardBodies) : null;
+        var levelTwo = options.WithCourse && rush is not null ? LevelTwoRush.Build(scene, assets, rush) : null;
         var (army, motor) = SquadBuilder.Build(scene, settings, assets);
 
         var combat = army.SceneObject.AddComponent<ArmyCombat>();
@@ -57,10 +64,7 @@ public static class RunAssembly
         combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
-        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen, levels.Count) : null;
-        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
-        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+        var palette = WorldPalette.Of(assets, enemies);
         RunnerCamera? follow = null;
         if (options.WithScreens)
         {
@@ -69,6 +73,13 @@ public static class RunAssembly
             follow.army = army;
             follow.boss = enemies?.Field.entries.Find(entry => entry.melee?.config.role == EnemyRole.Boss)?.soldier;
         }
+
+        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
+        var meta = options.WithScreens
+            ? MetaScreenBuilder.Build(canvas, new MetaScreenBuilder.SettingsWiring(follow, palette.Apply, options.FullScreen), levels.Count)
+            : null;
+        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
+        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
 
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
@@ -126,6 +137,7 @@ public static class RunAssembly
             Enemies = enemies,
             LevelTwo = levelTwo,
             Canvas = canvas,
+            Palette = palette,
             Hud = hud,
             MetaScreen = meta,
             Pause = pause,

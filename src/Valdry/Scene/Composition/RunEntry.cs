@@ -11,7 +11,7 @@ public static class RunEntry
 {
     public static AssembledRun Open(GameScene scene, RunStart start)
     {
-        var run = RunAssembly.Build(scene, start.Assembly with { ToggleFullScreen = start.ToggleFullScreen });
+        var run = RunAssembly.Build(scene, start.Assembly with { FullScreen = start.FullScreen });
         if (!start.Directed)
         {
             run.Director.Enabled = false;

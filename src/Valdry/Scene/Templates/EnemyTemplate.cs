@@ -25,6 +25,13 @@ public static class EnemyTemplate
     private static readonly Color ToothColor = new(0.96f, 0.93f, 0.82f);
     private static readonly Color HornColor = new(0.2f, 0.16f, 0.14f);
 
+    // Left out while the body is a few pixels tall: each is a speck there, and a far horde is mostly these.
+    private static readonly HashSet<string> SmallParts =
+        ["Snout", "Eye.L", "Eye.R", "Teeth", "Ear.L", "Ear.R", "Horn.L", "Horn.R", "Spike", "Fist.L", "Fist.R", "Foot.L", "Foot.R"];
+
+    // Top of the head above the neck joint, in the rig's units.
+    private const float HeadTop = 0.33f;
+
     /// <summary>Builds a hidden template under <paramref name="parent"/>; clone it with Instantiate.</summary>
     public static EnemyMelee Build(GameScene scene, SceneObject? parent, EnemyArchetypeConfig config, Material skin, bool horned, string name)
     {
@@ -93,12 +100,29 @@ public static class EnemyTemplate
         var (body, _) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
             .Animate(root);
 
+        MarkSmallParts(root, rig.Transform.LocalScale.Y);
+
         var melee = root.AddComponent<EnemyMelee>();
         melee.body = body;
         melee.config = config;
         melee.healthLabel = label;
         melee.modelRenderers = parts;
         return melee;
+    }
+
+    private static void MarkSmallParts(SceneObject root, float rigHeight)
+    {
+        var levels = root.AddComponent<DetailLevels>();
+        levels.height = (SoldierPoseDriver.PelvisHeight + SoldierPoseDriver.SpineOffset.Y + SoldierPoseDriver.NeckOffset.Y + HeadTop) * rigHeight;
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            if (SmallParts.Contains(renderer.SceneObject.Name))
+            {
+                renderer.detailOf = levels;
+            }
+        }
     }
 
     private static void BossArmour(GameScene scene, SceneObject spine, SceneObject neck, Material plate, Material glow)
