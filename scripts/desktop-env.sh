@@ -2,7 +2,7 @@
 # Sourced, not run.
 
 # Debian packages for an off-screen display, software OpenGL and the game's font.
-VALDRY_PACKAGES=(xvfb xauth libgl1 libgl1-mesa-dri fonts-dejavu-core)
+VALDRY_PACKAGES=(xvfb xauth libgl1 libgl1-mesa-dri fonts-dejavu-core xdotool)
 
 # The virtual screen is large enough for a full-HD portrait window, in 24-bit colour for OpenGL.
 VALDRY_XVFB_SCREEN="-screen 0 1920x1920x24"
@@ -43,4 +43,16 @@ valdry_with_display() {
     else
         xvfb-run -a -s "$VALDRY_XVFB_SCREEN" "$@"
     fi
+}
+
+# Prints one closing line for a run of dotnet test, summed over its test projects, from its output in a file.
+valdry_test_summary() {
+    awk '/^(Passed|Failed)!/ {
+            for (i = 1; i <= NF; i++) {
+                if ($i == "Failed:") failed += $(i + 1)
+                if ($i == "Passed:") passed += $(i + 1)
+                if ($i == "Skipped:") skipped += $(i + 1)
+            }
+         }
+         END { printf "%d passed, %d failed, %d skipped\n", passed, failed, skipped }' FS='[ ,]+' "$1"
 }

@@ -1,29 +1,42 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Valdry.Platform;
 
 namespace Valdry.Desktop.Audio;
 
 /// <summary>
-/// Plays the sounds a frame asked for. Each cue plays at most once a frame, a little louder the more it was asked
-/// for, on a few voices of its own so that quick repeats overlap; with no audio device the game stays silent.
+/// Plays what a frame asked for: each cue on its variants in turn, no sooner than its minimum gap and a little louder
+/// the more it was asked for, and the music loops at the levels the mix gives them, scaled by the player's volumes.
+/// Sounds and loops are made on worker threads while the game starts, so the first frame does not wait for them, and
+/// join in when ready. With no audio device the game stays silent.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    private const int Voices = 4;
+    private const float MusicLoudness = 0.55f;
+    private const int MusicBufferFrames = 8192;
+    private static readonly MusicTrack[] Tracks = [MusicTrack.LevelOne, MusicTrack.LevelTwo, MusicTrack.Boss];
 
-    private readonly Sound[,] voices;
+    private readonly Sound[,] voices = new Sound[Platform.Audio.CueCount, SoundBank.Variants];
     private readonly int[] next = new int[Platform.Audio.CueCount];
+    private readonly int[] pending = new int[Platform.Audio.CueCount];
+    private readonly float[] lastPlayed = new float[Platform.Audio.CueCount];
+    private readonly Music[] music = new Music[Tracks.Length];
+    private readonly bool[] playing = new bool[Tracks.Length];
+    private readonly bool[] started = new bool[Tracks.Length];
+    private readonly unsafe byte*[] musicData = new byte*[Tracks.Length];
+    private readonly MusicMix mix = new();
+    private Task<(short[][][] Sounds, byte[][] Music)>? composing;
+    private bool loaded;
+    private float clock;
 
-    private AudioOutput(bool ready)
-    {
-        Ready = ready;
-        voices = new Sound[Platform.Audio.CueCount, Voices];
-    }
+    private AudioOutput(bool ready) => Ready = ready;
 
     /// <summary>Whether a device plays the sounds; false where there is none, as on a virtual display.</summary>
     public bool Ready { get; }
 
-    public static unsafe AudioOutput Open()
+    public MusicMix Mix => mix;
+
+    public static AudioOutput Open()
     {
         // A machine without a sound device is normal (a server, a virtual display): no warning about it, and on
         // Linux not even a try, since the sound library's own complaints cannot be silenced.
@@ -41,36 +54,23 @@ internal sealed class AudioOutput : IDisposable
             return output;
         }
 
-        foreach (var cue in Enum.GetValues<AudioCue>())
-        {
-            var samples = SoundBank.Make(cue);
-            fixed (short* data = samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = SoundBank.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = data,
-                };
-                var sound = Raylib.LoadSoundFromWave(wave);
-                output.voices[(int)cue, 0] = sound;
-                for (var voice = 1; voice < Voices; voice++)
-                {
-                    output.voices[(int)cue, voice] = Raylib.LoadSoundAlias(sound);
-                }
-            }
-        }
-
+        output.composing = Task.Run(Compose);
+        Array.Fill(output.lastPlayed, float.NegativeInfinity);
         Raylib.SetMasterVolume(0.8f);
         return output;
     }
 
-    /// <summary>Off Linux, always; on Linux, when a sound card or a sound server is there to be opened.</summary>
+    /// <summary>Off Linux, always; on Linux, when a sound card, a sound server or an ALSA set-up of one's own is
+    /// there to be opened.</summary>
     public static bool MayHaveSound()
     {
         if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        // An ALSA configuration of one's own (a file output, say) is there to be played into.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {
             return true;
         }
@@ -96,45 +96,196 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
-    public void Play(Platform.Audio requests)
+    /// <summary>After each frame, with the frame's real length.</summary>
+    public void Play(Platform.Audio requests, float seconds)
     {
         if (!Ready)
         {
             return;
         }
 
+        clock += seconds;
+        if (!loaded && !Load())
+        {
+            return;
+        }
+
+        if (requests.Requests(AudioCue.Victory) > 0 || requests.Requests(AudioCue.Defeat) > 0)
+        {
+            mix.DuckNow();
+        }
+
+        PlayCues(requests);
+        PlayMusic(requests, seconds);
+    }
+
+    public unsafe void Dispose()
+    {
+        if (!Ready)
+        {
+            return;
+        }
+
+        // Sounds still being made are left to finish on their own; nothing of them was loaded.
+        if (!loaded)
+        {
+            Raylib.CloseAudioDevice();
+            return;
+        }
+
         for (var cue = 0; cue < next.Length; cue++)
         {
-            var count = requests.Requests((AudioCue)cue);
-            if (count == 0)
+            for (var voice = 0; voice < SoundBank.Variants; voice++)
+            {
+                Raylib.UnloadSound(voices[cue, voice]);
+            }
+        }
+
+        for (var i = 0; i < music.Length; i++)
+        {
+            Raylib.UnloadMusicStream(music[i]);
+            NativeMemory.Free(musicData[i]);
+        }
+
+        Raylib.CloseAudioDevice();
+    }
+
+    private void PlayCues(Platform.Audio requests)
+    {
+        var effects = requests.EffectsVolume;
+        for (var cue = 0; cue < next.Length; cue++)
+        {
+            pending[cue] += requests.Requests((AudioCue)cue);
+            if (pending[cue] == 0 || clock - lastPlayed[cue] < SoundBank.MinimumGap((AudioCue)cue))
+            {
+                continue;
+            }
+
+            var count = pending[cue];
+            pending[cue] = 0;
+            lastPlayed[cue] = clock;
+            if (effects <= 0f)
             {
                 continue;
             }
 
             var voice = voices[cue, next[cue]];
-            next[cue] = (next[cue] + 1) % Voices;
-            Raylib.SetSoundVolume(voice, SoundBank.Loudness((AudioCue)cue) * MathF.Min(1.6f, 1f + 0.2f * MathF.Log2(count)));
+            next[cue] = (next[cue] + 1) % SoundBank.Variants;
+            Raylib.SetSoundVolume(voice, SoundBank.Loudness((AudioCue)cue) * effects * MathF.Min(1.5f, 1f + 0.15f * MathF.Log2(count)));
             Raylib.PlaySound(voice);
         }
     }
 
-    public void Dispose()
+    private void PlayMusic(Platform.Audio requests, float seconds)
     {
-        if (!Ready)
-        {
-            return;
-        }
+        mix.Advance(seconds, requests.Music);
 
-        for (var cue = 0; cue < next.Length; cue++)
+        for (var i = 0; i < Tracks.Length; i++)
         {
-            for (var voice = Voices - 1; voice >= 1; voice--)
+            var gain = mix.Gain(Tracks[i]) * MusicLoudness * requests.MusicVolume;
+            if (gain <= 0f)
             {
-                Raylib.UnloadSoundAlias(voices[cue, voice]);
+                if (playing[i])
+                {
+                    Raylib.PauseMusicStream(music[i]);
+                    playing[i] = false;
+                }
+
+                continue;
             }
 
-            Raylib.UnloadSound(voices[cue, 0]);
+            if (!playing[i])
+            {
+                // A boss fight starts its loop from the top; a level picks up where it was left.
+                if (Tracks[i] == MusicTrack.Boss || !started[i])
+                {
+                    Raylib.StopMusicStream(music[i]);
+                    Raylib.PlayMusicStream(music[i]);
+                    started[i] = true;
+                }
+                else
+                {
+                    Raylib.ResumeMusicStream(music[i]);
+                }
+
+                playing[i] = true;
+            }
+
+            Raylib.SetMusicVolume(music[i], gain);
+            Raylib.UpdateMusicStream(music[i]);
+        }
+    }
+
+    // Every cue's variants and every loop, each made on its own worker.
+    private static (short[][][] Sounds, byte[][] Music) Compose()
+    {
+        var sounds = new short[Platform.Audio.CueCount][][];
+        var music = new byte[Tracks.Length][];
+        Parallel.For(0, sounds.Length + music.Length, job =>
+        {
+            if (job < music.Length)
+            {
+                music[job] = WaveFile.Write(MusicBank.Make(Tracks[job]), MusicBank.SampleRate);
+            }
+            else
+            {
+                var cue = (AudioCue)(job - music.Length);
+                sounds[(int)cue] = Enumerable.Range(0, SoundBank.VariantsOf(cue)).Select(variant => SoundBank.Make(cue, variant)).ToArray();
+            }
+        });
+        return (sounds, music);
+    }
+
+    private unsafe bool Load()
+    {
+        if (composing is not { IsCompleted: true } done)
+        {
+            return false;
         }
 
-        Raylib.CloseAudioDevice();
+        composing = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            return false;
+        }
+
+        var (sounds, files) = done.Result;
+        for (var cue = 0; cue < sounds.Length; cue++)
+        {
+            for (var voice = 0; voice < SoundBank.Variants; voice++)
+            {
+                var samples = sounds[cue][voice % sounds[cue].Length];
+                fixed (short* data = samples)
+                {
+                    var wave = new Wave
+                    {
+                        SampleCount = (uint)samples.Length,
+                        SampleRate = SoundBank.SampleRate,
+                        SampleSize = 16,
+                        Channels = 1,
+                        Data = data,
+                    };
+                    voices[cue, voice] = Raylib.LoadSoundFromWave(wave);
+                }
+            }
+        }
+
+        // A deep buffer, so that a slow frame (a boss arriving, a collection) does not leave the music a gap.
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+        for (var i = 0; i < files.Length; i++)
+        {
+            // The stream reads its samples from this memory for as long as it plays, so it must not move or go.
+            musicData[i] = (byte*)NativeMemory.Alloc((nuint)files[i].Length);
+            files[i].CopyTo(new Span<byte>(musicData[i], files[i].Length));
+            fixed (byte* type = ".wav"u8)
+            {
+                music[i] = Raylib.LoadMusicStreamFromMemory((sbyte*)type, musicData[i], files[i].Length);
+            }
+
+            music[i].Looping = true;
+        }
+
+        loaded = true;
+        return true;
     }
 }

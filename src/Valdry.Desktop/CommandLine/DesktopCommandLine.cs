@@ -1,5 +1,6 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
+using Valdry.Desktop.Install;
 using Valdry.Desktop.Rendering;
 using Valdry.Scene;
 using Valdry.Scene.Composition;
@@ -9,8 +10,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c>, <c>balance</c> and
-/// <c>soak</c> commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
+/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c>, <c>balance</c>,
+/// <c>soak</c> and <c>tuning</c> commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
 internal sealed class DesktopCommandLine
@@ -41,6 +42,11 @@ internal sealed class DesktopCommandLine
     private readonly ReplayOptions replays = new();
     private readonly BalanceCommand balance = new();
     private readonly SoakCommand soak = new();
+    private readonly IconsCommand icons = new();
+    private readonly Option<bool> installDesktopEntry = new("--install-desktop-entry")
+    {
+        Description = "Linux, in an unpacked package: add the game to the desktop's menus (a valdry.desktop entry and its icon in the user's XDG data folder), then exit.",
+    };
     private readonly TuningCommand tuningFiles = new();
 
     public DesktopCommandLine()
@@ -148,13 +154,14 @@ internal sealed class DesktopCommandLine
         root = new RootCommand("Valdry: steer your squad down the lane, shoot the gates and beat the bosses.")
         {
             window, fullscreen, antialias, dataDir, screenshot, screenshotFrame, frames, seconds, headless, preview, play, level,
-            updateOrigin, updateCertificate, qaUrl, qa, qaOut, tuning, publishUpdate.Command, bench.Command, balance.Command, soak.Command, tuningFiles.Command,
+            updateOrigin, updateCertificate, qaUrl, qa, qaOut, tuning, installDesktopEntry, publishUpdate.Command, bench.Command, balance.Command, soak.Command, tuningFiles.Command, icons.Command,
         };
         foreach (var option in replays.All)
         {
             root.Options.Add(option);
         }
 
+        root.Options.OfType<VersionOption>().Single().Action = new GameVersion();
         root.Validators.Add(result => replays.Check(result, preview, play, level, updateOrigin));
         root.Validators.Add(CheckCombinations);
         root.Validators.Add(CheckQa);
@@ -174,7 +181,10 @@ internal sealed class DesktopCommandLine
         TextWriter error)
     {
         var commandLine = new DesktopCommandLine();
-        commandLine.root.SetAction(parsed => launch(commandLine.Read(parsed)));
+        commandLine.root.SetAction(parsed => parsed.GetValue(commandLine.installDesktopEntry)
+            ? DesktopEntry.Install(output, error)
+            : launch(commandLine.Read(parsed)));
+        commandLine.icons.Command.SetAction(parsed => commandLine.icons.Run(parsed, output));
         commandLine.publishUpdate.Command.SetAction(parsed => publish(commandLine.publishUpdate.Read(parsed)));
         commandLine.bench.Command.SetAction(parsed => benchmark(commandLine.bench.Read(parsed)));
         commandLine.balance.Command.SetAction(parsed => commandLine.balance.Run(parsed, output, error));

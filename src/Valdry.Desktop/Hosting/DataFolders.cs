@@ -3,11 +3,11 @@ using Valdry.Tuning;
 namespace Valdry.Desktop.Hosting;
 
 /// <summary>
-/// Where the game keeps the player's data: the settings store file and the folder for other persistent files.
-/// A data folder given on the command line holds both; otherwise the user's configuration and data folders
-/// are used (the XDG folders on Linux).
+/// Where the game keeps the player's data: the settings store file, the folder for other persistent files and
+/// the folder of its log. A data folder given on the command line holds all three; otherwise the user's
+/// configuration, data and state folders are used (the XDG base directories on Linux). The game keeps no cache.
 /// </summary>
-internal sealed record DataFolders(string SettingsFile, string PersistentDataPath)
+internal sealed record DataFolders(string SettingsFile, string PersistentDataPath, string LogFolder)
 {
     public const string SettingsFileName = "settings.json";
     private const string AppFolder = "valdry";
@@ -17,7 +17,7 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         if (!string.IsNullOrEmpty(dataDirectory))
         {
             var root = Path.GetFullPath(dataDirectory);
-            return new DataFolders(Path.Combine(root, SettingsFileName), Path.Combine(root, "data"));
+            return new DataFolders(Path.Combine(root, SettingsFileName), Path.Combine(root, "data"), Path.Combine(root, "logs"));
         }
 
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -25,18 +25,23 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
             var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
             var config = XdgFolder("XDG_CONFIG_HOME", Path.Combine(home, ".config"));
             var data = XdgFolder("XDG_DATA_HOME", Path.Combine(home, ".local", "share"));
-            return new DataFolders(Path.Combine(config, AppFolder, SettingsFileName), Path.Combine(data, AppFolder));
+            var state = XdgFolder("XDG_STATE_HOME", Path.Combine(home, ".local", "state"));
+            return new DataFolders(Path.Combine(config, AppFolder, SettingsFileName), Path.Combine(data, AppFolder),
+                Path.Combine(state, AppFolder));
         }
 
         if (OperatingSystem.IsMacOS())
         {
-            var support = Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Valdry");
-            return new DataFolders(Path.Combine(support, SettingsFileName), Path.Combine(support, "data"));
+            var library = Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), "Library");
+            var support = Path.Combine(library, "Application Support", "Valdry");
+            return new DataFolders(Path.Combine(support, SettingsFileName), Path.Combine(support, "data"),
+                Path.Combine(library, "Logs", "Valdry"));
         }
 
         var roaming = System.Environment.GetFolderPath(System.Environment.SpecialFolder.ApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
         var local = System.Environment.GetFolderPath(System.Environment.SpecialFolder.LocalApplicationData, System.Environment.SpecialFolderOption.DoNotVerify);
-        return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"));
+        return new DataFolders(Path.Combine(roaming, "Valdry", SettingsFileName), Path.Combine(local, "Valdry"),
+            Path.Combine(local, "Valdry", "logs"));
     }
 
     /// <summary>Where a game under other tuning than the shipped one keeps its data: a folder of its own inside
@@ -50,7 +55,8 @@ internal sealed record DataFolders(string SettingsFile, string PersistentDataPat
         }
 
         var folder = "tuning-" + hash[..16];
-        return new DataFolders(Path.Combine(SettingsFolder, folder, SettingsFileName), Path.Combine(PersistentDataPath, folder));
+        return new DataFolders(Path.Combine(SettingsFolder, folder, SettingsFileName), Path.Combine(PersistentDataPath, folder),
+            Path.Combine(LogFolder, folder));
     }
 
     /// <summary>The folder of the settings store, which also holds the lock that keeps it to one game.</summary>

@@ -1,4 +1,5 @@
 using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Diagnostics;
 using Valdry.Platform;
 using Valdry.Updates;
 
@@ -13,9 +14,10 @@ internal static class GameLauncher
 {
     public const int FolderInUse = 1;
 
-    public static int Launch(DesktopOptions options, TextWriter output, TextWriter error)
+    public static int Launch(DesktopOptions options, GameLog log, TextWriter output, TextWriter error)
     {
         var folders = DataFolders.Resolve(options.DataDirectory).ForTuning(options.Start.Assembly.Tuning);
+        CrashReport.DataFolder = folders.PersistentDataPath;
         if (options.ReplayPath is not null)
         {
             // A replay brings its own progression record and saves nothing, so it never needs the folder.
@@ -55,9 +57,18 @@ internal static class GameLauncher
 
         using (folderLock)
         {
-            if (InstalledStart.Prepare(folders, error) is { } trial && InstalledStart.RunTrial(trial) is { } trialStatus)
+            // A build on trial carries on its launcher's log, which lets go of the file while it runs.
+            var handedOver = InstalledStart.FolderHandedOver();
+            OpenLogFile(log, folders, afresh: !handedOver, error);
+            if (InstalledStart.Prepare(folders, error) is { } trial)
             {
-                return trialStatus;
+                log.CloseFile();
+                if (InstalledStart.RunTrial(trial) is { } trialStatus)
+                {
+                    return trialStatus;
+                }
+
+                OpenLogFile(log, folders, afresh: false, error);
             }
 
             UseUpdateServer(options);
@@ -70,6 +81,19 @@ internal static class GameLauncher
             var status = Start(qaOptions, folders, output, error);
             StartConfirmation.SessionEnded(status);
             return status;
+        }
+    }
+
+    /// <summary>A log that cannot be written costs the log, not the game.</summary>
+    private static void OpenLogFile(GameLog log, DataFolders folders, bool afresh, TextWriter error)
+    {
+        try
+        {
+            log.OpenFile(folders.LogFolder, afresh);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"valdry: no log file: {failure.Message}");
         }
     }
 

@@ -13,8 +13,6 @@ internal static class InputReader
         (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
         (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
         (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
-        (Key.A, KeyboardKey.A, KeyboardKey.Null),
-        (Key.D, KeyboardKey.D, KeyboardKey.Null),
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
@@ -41,22 +39,62 @@ internal static class InputReader
         (GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
     ];
 
+    // A key pressed and released between two frames is already up when we look, and Raylib's own "pressed" test
+    // compares the two states: only its queue of this frame's presses remembers the tap. It counts as a key held
+    // for this one frame, so a quick tap at a low frame rate is never lost.
+    private static readonly bool[] Pressed = new bool[512];
+
     public static void Read(Input input)
     {
         ReadGamepad(input);
         input.TouchSupported = false;
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetFocus(Raylib.IsWindowFocused());
-        input.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left));
+        input.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        ReadPresses();
         foreach (var (key, first, second) in Keys)
         {
             input.SetKey(key, KeyDown(first) || (second != KeyboardKey.Null && KeyDown(second)));
         }
+
+        ReadBindings(input);
     }
 
-    // A key pressed and released between two frames is already up when we look: its press still counts, as a
-    // key held for this one frame, so a quick tap at a low frame rate is never lost.
-    private static bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
+    // Raylib's codes for letters and digits are their characters.
+    private static void ReadBindings(Input input)
+    {
+        var bindings = input.Bindings;
+        input.SetKey(Key.A, KeyDown((KeyboardKey)bindings.Left));
+        input.SetKey(Key.D, KeyDown((KeyboardKey)bindings.Right));
+        var typed = '\0';
+        if (bindings.Listening)
+        {
+            for (var key = '0'; key <= 'Z' && typed == '\0'; key++)
+            {
+                if (KeyBindings.Bindable(key) && Pressed[key])
+                {
+                    typed = key;
+                }
+            }
+        }
+
+        input.SetKeyTyped(typed);
+    }
+
+    private static void ReadPresses()
+    {
+        Array.Clear(Pressed);
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            if (code > 0 && code < Pressed.Length)
+            {
+                Pressed[code] = true;
+            }
+        }
+    }
+
+    private static bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || Pressed[(int)key];
 
     // The first gamepad only: one squad, one player.
     private static void ReadGamepad(Input input)
@@ -69,7 +107,7 @@ internal static class InputReader
         input.SetGamepad(connected, stick);
         foreach (var (button, raylib) in PadButtons)
         {
-            input.SetGamepadButton(button, connected && (Raylib.IsGamepadButtonDown(Pad, raylib) || Raylib.IsGamepadButtonPressed(Pad, raylib)));
+            input.SetGamepadButton(button, connected && Raylib.IsGamepadButtonDown(Pad, raylib));
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Raylib_cs;
 using Valdry.Desktop.Audio;
 using Valdry.Desktop.CommandLine;
+using Valdry.Desktop.Diagnostics;
 using Valdry.Desktop.Rendering;
 using Valdry.Platform;
 using Valdry.Scene.Composition;
@@ -23,6 +24,8 @@ internal sealed class WindowHost
     private readonly TextWriter output;
     private readonly TextWriter error;
     private int targetFrameRate = -1;
+    private bool fullScreen;
+    private bool verticalSync;
     // Whether the window's edges are multisampled, as settled once its context exists.
     private bool multisampled;
 
@@ -80,12 +83,19 @@ internal sealed class WindowHost
 
             using var renderer = new SceneRenderer(font);
             using var audio = AudioOutput.Open();
-            var start = options.Start with { Notices = output, ToggleFullScreen = Raylib.ToggleFullscreen };
+            // The command line's window wins over the full screen kept from the last launch, for this launch only.
+            fullScreen = options.Fullscreen;
+            var start = options.Start with
+            {
+                Notices = output,
+                FullScreen = options.Fullscreen ? true : options.Window is not null || options.ScreenshotPath is not null ? false : null,
+            };
             if (SessionTape.Open(options, folders, start, error, font, store) is not var (scene, handle, tape))
             {
                 return DesktopCommandLine.UsageError;
             }
 
+            scene.Display.FullScreen = fullScreen;
             // Nothing happens here unless the build or the command line names an update server.
             if (!tape.Taping)
             {
@@ -143,13 +153,16 @@ internal sealed class WindowHost
                 return tape.Finish(handle.Summary(), output, error);
             }
 
-            audio.Play(scene.Audio);
+            audio.Play(scene.Audio, scene.Time.UnscaledDeltaTime);
+            ApplyDisplay(scene.Display);
             ApplyFrameRate(scene.Time.TargetFrameRate);
             frames++;
             if (frames == 1)
             {
                 StartConfirmation.FirstFrameDone();
             }
+
+            CrashDrill.After(frames);
 
             if (options.ScreenshotPath is { } path && frames == options.ScreenshotFrame)
             {
@@ -191,6 +204,33 @@ internal sealed class WindowHost
     private static string Summary(GameScene scene, ISceneHandle handle, RenderStats stats, FrameCounters counters) => string.Create(
         CultureInfo.InvariantCulture,
         $"{handle.Summary()}; {scene.Time.UnscaledTime:0.00} s; last frame {stats.DrawCalls} draw calls, {stats.Triangles} triangles; most managed bytes the host allocated in a frame after warm-up: {counters.SteadyHostAllocationPeak}; most managed bytes allocated in a frame after warm-up: {counters.SteadyAllocationPeak}");
+
+    // Follows the game's wishes for the window, acting only on a change, so that a window the command line opened in
+    // full screen stays so until the game asks otherwise.
+    private void ApplyDisplay(Display display)
+    {
+        if (display.FullScreen != fullScreen)
+        {
+            fullScreen = display.FullScreen;
+            if (Raylib.IsWindowFullscreen() != fullScreen)
+            {
+                Raylib.ToggleFullscreen();
+            }
+        }
+
+        if (display.VerticalSync != verticalSync)
+        {
+            verticalSync = display.VerticalSync;
+            if (verticalSync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
 
     private void ApplyFrameRate(int wanted)
     {

@@ -656,6 +656,7 @@ public sealed class GameDirector : Component, IGameSession
     {
         Kills++;
         effects?.Coins?.Emit(position, now);
+        Scene.Audio.Play(AudioCue.Kill);
         Scene.Audio.Play(AudioCue.Coin);
     }
 

@@ -39,6 +39,9 @@ public sealed class RunnerCamera : Component
     /// The framing still backs off until the whole formation fits.</summary>
     public float wideFieldOfView = 42f;
 
+    /// <summary>The player's screen-shake switch: when off, impulses are ignored.</summary>
+    public bool shakes = true;
+
     private Camera? lens;
     private float uprightFieldOfView = float.NaN;
     private float shakeUntil;
@@ -137,6 +140,11 @@ public sealed class RunnerCamera : Component
 
     public void Impulse(float strength, float duration)
     {
+        if (!shakes)
+        {
+            return;
+        }
+
         shakeStrength = strength;
         shakeDuration = duration;
         shakeUntil = UnscaledNow + duration;

@@ -14,6 +14,10 @@ namespace Valdry.UI;
 public sealed class FirstRunHint : Component
 {
     public const string SeenKey = "Valdry.FirstRunHint.v1";
+    public const string Seen = "seen";
+
+    // Written at start-up, so that marking the lesson seen mid-run only overwrites a value and allocates nothing.
+    private const string Unseen = "unseen";
 
     // The squad has been steered once it has moved this far sideways.
     private const float SteeredDistance = 0.35f;
@@ -29,10 +33,21 @@ public sealed class FirstRunHint : Component
     public SpriteRenderer[] laneRings = [];
 
     private bool showing;
+    private bool seen;
     private float startX;
     private float lastElapsed = float.MaxValue;
 
     public bool Showing => showing;
+
+    protected internal override void Start()
+    {
+        var settings = Scene.Settings;
+        seen = settings.GetString(SeenKey) == Seen;
+        if (!settings.HasKey(SeenKey))
+        {
+            settings.SetString(SeenKey, Unseen);
+        }
+    }
 
     protected internal override void LateUpdate()
     {
@@ -45,7 +60,7 @@ public sealed class FirstRunHint : Component
         // A run clock that went back is a new run.
         if (running && game.Elapsed < lastElapsed && game.Elapsed < 1f)
         {
-            showing = !Scene.Settings.HasKey(SeenKey) && Fresh(game.Progression);
+            showing = !seen && Fresh(game.Progression);
             startX = game.Army?.Transform.Position.X ?? 0f;
         }
 
@@ -53,7 +68,8 @@ public sealed class FirstRunHint : Component
         if (showing && running && MathF.Abs((game.Army?.Transform.Position.X ?? startX) - startX) > SteeredDistance)
         {
             showing = false;
-            Scene.Settings.SetString(SeenKey, "1");
+            seen = true;
+            Scene.Settings.SetString(SeenKey, Seen.AsSpan());
             Scene.Settings.Save();
         }
 

@@ -106,7 +106,8 @@ public sealed class InstallSwitch
         {
             Apply(staged);
         }
-        catch (Exception failure) when (failure is IOException or InvalidDataException or UnauthorizedAccessException)
+        // A signature the system's cryptography cannot check at all (Wine's, for one) is as good as a bad one.
+        catch (Exception failure) when (failure is IOException or InvalidDataException or UnauthorizedAccessException or CryptographicException)
         {
             log.WriteLine($"valdry: could not apply version {staged}: {UpdateErrors.Describe(failure)}");
             Discard(staged);

@@ -40,7 +40,7 @@ public sealed class FirstRunHintTests
         Steer(20);
         Assert.False(hint.panel.ActiveInHierarchy);
         Assert.All(hint.laneRings, ring => Assert.False(ring.SceneObject.ActiveInHierarchy));
-        Assert.True(host.Scene.Settings.HasKey(FirstRunHint.SeenKey));
+        Assert.Equal(FirstRunHint.Seen, host.Scene.Settings.GetString(FirstRunHint.SeenKey));
 
         run.Director.Finish(false);
         run.Director.HandleReplay();
@@ -59,6 +59,6 @@ public sealed class FirstRunHintTests
         host.RunFrames(30);
         Assert.False(hint.Showing);
         Assert.False(hint.panel!.ActiveInHierarchy);
-        Assert.False(host.Scene.Settings.HasKey(FirstRunHint.SeenKey));
+        Assert.NotEqual(FirstRunHint.Seen, host.Scene.Settings.GetString(FirstRunHint.SeenKey));
     }
 }

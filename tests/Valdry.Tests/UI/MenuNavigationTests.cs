@@ -23,6 +23,8 @@ public sealed class MenuNavigationTests
 
     private Input Input => host.Scene.Input;
 
+    private static string Name(Button button) => button.SceneObject.Transform.Parent!.SceneObject.Name + "/" + button.SceneObject.Name;
+
     /// <summary>One device's menu buttons: keys on the keyboard, or the d-pad, A and Start on the first pad.</summary>
     public sealed record Device(string Name, Action<Input, bool> Down, Action<Input, bool> Press, Action<Input, bool> Pause)
     {
@@ -116,19 +118,23 @@ public sealed class MenuNavigationTests
         meta.settingsButton!.Press();
         host.RunFrame();
         var seen = new HashSet<Button>();
-        for (var i = 0; i < MaxSteps; i++)
+        // Down the panel's left side, back up, one step right, and down its right side.
+        var panelButtons = new List<Button>();
+        meta.settingsPanel!.GetComponentsInChildren(panelButtons);
+        var walk = Enumerable.Repeat(Key.Down, panelButtons.Count).Concat(Enumerable.Repeat(Key.Up, panelButtons.Count)).Append(Key.Right)
+            .Concat(Enumerable.Repeat(Key.Down, panelButtons.Count));
+        foreach (var key in walk)
         {
-            Tap((input, held) => input.SetKey(i % 2 == 0 ? Key.Down : Key.Right, held));
+            Tap((input, held) => input.SetKey(key, held));
             if (host.Scene.FocusedButton is { } focused)
             {
                 seen.Add(focused);
             }
         }
 
-        // Only the panel's own buttons (the sound switch and close) are reached.
-        var panelButtons = new List<Button>();
-        meta.settingsPanel!.GetComponentsInChildren(panelButtons);
-        Assert.Equal(panelButtons.ToHashSet(), seen);
+        // Only the panel's own buttons are reached, every one of them.
+        Assert.Equal(string.Join(", ", panelButtons.Select(Name)), string.Join(", ", panelButtons.Where(seen.Contains).Select(Name)));
+        Assert.Subset(panelButtons.ToHashSet(), seen);
         for (var i = 0; i < MaxSteps && host.Scene.FocusedButton != meta.closeSettingsButton; i++)
         {
             Tap((input, held) => input.SetKey(Key.Down, held));

@@ -1,6 +1,5 @@
 using Valdry.Platform;
 using Valdry.Scene.Composition;
-using Valdry.UI;
 
 namespace Valdry.Tests.UI;
 
@@ -41,24 +40,22 @@ public sealed class SoundTests
         run.Director.Finish(false);
         Listen();
 
-        Assert.Superset(new HashSet<AudioCue> { AudioCue.RifleShot, AudioCue.Hit, AudioCue.Coin, AudioCue.BossArrival, AudioCue.Defeat }, heard);
+        Assert.Superset(new HashSet<AudioCue> { AudioCue.RifleShot, AudioCue.Hit, AudioCue.Kill, AudioCue.Coin, AudioCue.BossArrival, AudioCue.Defeat }, heard);
     }
 
     [Fact]
-    public void TheSwitchSilencesEverythingAndIsKeptForTheNextLaunch()
+    public void TheMusicFollowsTheRunIntoTheBossFightAndOut()
     {
-        var store = new MemorySettingsStore();
-        var (host, _) = Game(store);
-        var sound = host.Scene.Roots.Select(root => root.GetComponent<SoundSetting>()).Single(found => found is not null)!;
-        Assert.True(sound.On);
-        Assert.Equal(SoundSetting.OnText, sound.caption!.Value);
+        var (host, run) = Game();
+        host.RunFrame();
+        Assert.Equal(MusicTrack.LevelOne, host.Scene.Audio.Music);
 
-        sound.Toggle();
-        host.RunFrames(30);
-        Assert.All(Enum.GetValues<AudioCue>(), cue => Assert.Equal(0, host.Scene.Audio.Requests(cue)));
-        Assert.Equal(SoundSetting.OffText, sound.caption.Value);
+        run.Director.Tick(64f);
+        host.RunFrame();
+        Assert.Equal(MusicTrack.Boss, host.Scene.Audio.Music);
 
-        var (again, _) = Game(store);
-        Assert.True(again.Scene.Audio.Muted);
+        run.Director.Finish(false);
+        host.RunFrame();
+        Assert.Equal(MusicTrack.LevelOne, host.Scene.Audio.Music);
     }
 }

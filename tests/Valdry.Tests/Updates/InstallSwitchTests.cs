@@ -106,6 +106,7 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
     [InlineData("other platform", "PACKAGE_SIGNATURE")]
     [InlineData("not an archive", "PACKAGE_SIGNATURE")]
     [InlineData("signed, not an archive", "could not apply version 2")]
+    [InlineData("a key the system cannot read", "could not apply version 2")]
     [InlineData("device node", "a CharacterDevice entry")]
     [InlineData("fifo", "a Fifo entry")]
     [InlineData("hard link", "a HardLink entry")]
@@ -131,6 +132,9 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
             case "not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, layout.Package));
                 break;
+            case "a key the system cannot read":
+                layout.Stage(layout.Package, layout.Key.Sign(2, layout.Package));
+                break;
             case "signed, not an archive":
                 layout.Stage(junk, layout.Key.Sign(2, junk));
                 break;
@@ -140,7 +144,10 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
                 break;
         }
 
-        var install = layout.Switch();
+        // Where the system's cryptography fails on the key itself (as Wine's does on any key), nothing is applied either.
+        var install = fault == "a key the system cannot read"
+            ? new InstallSwitch(layout.Root, layout.Ready, Convert.ToBase64String([1, 2, 3]), layout.Log)
+            : layout.Switch();
 
         Assert.Equal(new StartChoice(1, IsTrial: false), install.Choose(1));
         Assert.Equal("1\n", layout.Pointer);
@@ -149,6 +156,32 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(layout.Ready));
         // Nothing half unpacked is left for the session to run beside.
         Assert.Equal(["1"], Directory.GetDirectories(Path.Combine(layout.Root, InstallSwitch.VersionsName)).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void APackageMadeByTarWithFoldersAndInnerLinksUnpacksWhole()
+    {
+        var build = Directory.CreateDirectory(Path.Combine(layout.Folder, "tarred")).FullName;
+        File.WriteAllText(Path.Combine(build, InstallSwitch.ExecutableName), "build 2");
+        Directory.CreateDirectory(Path.Combine(build, "lib"));
+        File.WriteAllText(Path.Combine(build, "lib", "native.so.1"), "native");
+        File.CreateSymbolicLink(Path.Combine(build, "lib", "native.so"), "native.so.1");
+        var archive = Path.Combine(layout.Folder, "tarred.tar.gz");
+        // As the release script makes it: the build folder's contents, "./" first.
+        using (var tar = Process.Start("tar", ["-C", build, "-czf", archive, "."])!)
+        {
+            tar.WaitForExit();
+            Assert.Equal(0, tar.ExitCode);
+        }
+
+        var package = File.ReadAllBytes(archive);
+        layout.Stage(package, layout.Key.Sign(2, package));
+
+        Assert.Equal(new StartChoice(2, IsTrial: true), layout.Switch().Choose(1));
+        var unpacked = Path.Combine(layout.Root, InstallSwitch.VersionsName, "2", "lib");
+        Assert.Equal("native.so.1", new FileInfo(Path.Combine(unpacked, "native.so")).LinkTarget);
+        Assert.Equal("native", File.ReadAllText(Path.Combine(unpacked, "native.so")));
     }
 
     /// <summary>A build's executable and one entry no build is made of.</summary>

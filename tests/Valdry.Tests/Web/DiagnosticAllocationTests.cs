@@ -1,4 +1,4 @@
-using Valdry.Scene.Bots;
+using Valdry.Scene.Composition;
 using Valdry.Tests.Core;
 using Valdry.Web;
 

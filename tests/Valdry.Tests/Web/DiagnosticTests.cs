@@ -1,7 +1,7 @@
 using System.Numerics;
 using Valdry.Enemies;
 using Valdry.Platform;
-using Valdry.Scene.Bots;
+using Valdry.Scene.Composition;
 using Valdry.Tests.Core;
 using Valdry.Tuning;
 using Valdry.Web;

@@ -6,6 +6,7 @@ public enum AudioCue
     RifleShot,
     SmgShot,
     Hit,
+    Kill,
     TireBreak,
     GateStep,
     GateCollect,

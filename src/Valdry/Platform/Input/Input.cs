@@ -15,6 +15,12 @@ public sealed class Input
 
     public bool TouchSupported { get; set; }
 
+    /// <summary>The keys the host reports as the steering keys.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>While <see cref="KeyBindings.Listening"/>: the bindable key pressed this frame, else '\0'.</summary>
+    public char KeyTyped { get; private set; }
+
     public bool PrimaryTouchPressed { get; private set; }
 
     public Vector2 PrimaryTouchPosition { get; private set; }
@@ -66,6 +72,8 @@ public sealed class Input
     public void SetFocus(bool hasFocus) => HasFocus = hasFocus;
 
     public void SetKey(Key key, bool held) => keys[(int)key] = held;
+
+    public void SetKeyTyped(char key) => KeyTyped = key;
 
     public bool IsKeyHeld(Key key) => keys[(int)key];
 

@@ -7,7 +7,10 @@ public enum Key
     Right,
     Up,
     Down,
+    /// <summary>The left steering key: A unless the player rebinds it (<see cref="KeyBindings"/>).</summary>
     A,
+
+    /// <summary>The right steering key: D unless rebound.</summary>
     D,
     Space,
     Enter,

@@ -51,6 +51,9 @@ public sealed class GameScene
     /// <summary>The sounds asked for in the frame in progress; the host plays them after the frame.</summary>
     public Audio Audio { get; } = new();
 
+    /// <summary>The window's full screen and vertical sync as the game wants them.</summary>
+    public Display Display { get; } = new();
+
     public RoutineRunner Routines { get; }
 
     public MainThreadContext MainThread { get; } = new();

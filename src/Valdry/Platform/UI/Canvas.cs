@@ -15,6 +15,9 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the width, 1 with the height, 0.5 with both equally (in log space).</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>The player's interface scale on top of the screen's, 1 for none.</summary>
+    public float userScale = 1f;
+
     /// <summary>Screen pixels per reference unit.</summary>
     public float ScaleFactor
     {
@@ -23,7 +26,7 @@ public sealed class Canvas : Component
             var input = Scene.Input;
             var logWidth = MathF.Log2(input.ScreenWidth / referenceResolution.X);
             var logHeight = MathF.Log2(input.ScreenHeight / referenceResolution.Y);
-            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);
+            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight) * userScale;
         }
     }
 

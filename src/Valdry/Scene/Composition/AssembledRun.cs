@@ -20,6 +20,9 @@ public sealed class AssembledRun
 
     public required Camera Camera { get; init; }
 
+    /// <summary>The world's colours, usual or strong.</summary>
+    public required WorldPalette Palette { get; init; }
+
     public required ArmyController Army { get; init; }
 
     public required RunnerMotor Motor { get; init; }

@@ -60,15 +60,16 @@ public sealed class EnemyRoster
     {
         var levelOne = tuning.LevelOneTheme with
         {
-            puglinMaterial = new Material("Puglin red", new Color(0.86f, 0.2f, 0.16f)),
-            impMaterial = new Material("Imp red", new Color(0.42f, 0.07f, 0.09f)),
+            puglinMaterial = new Material("Puglin red", new Color(0.87f, 0.06f, 0.33f)),
+            impMaterial = new Material("Imp red", new Color(0.29f, 0.18f, 0f)),
         };
 
-        // A sour yellow-green, far from the squad's leaf green, so the horde never reads as more soldiers.
+        // A sour yellow-green, darker and yellower than the squad's light leaf green even for eyes that confuse red and
+        // green, so the horde never reads as more soldiers; its bosses a green so dark it reads as black.
         var levelTwo = tuning.LevelTwoTheme with
         {
             puglinMaterial = new Material("Puglin green", new Color(0.74f, 0.84f, 0.16f)),
-            impMaterial = new Material("Imp green", new Color(0.3f, 0.36f, 0.05f)),
+            impMaterial = new Material("Imp green", new Color(0f, 0.16f, 0f)),
         };
         var standard = tuning.StandardEnemy;
         var miniBoss = tuning.MiniBoss;

@@ -1,5 +1,4 @@
 using Valdry.Core;
-using Valdry.Scene.Bots;
 using Valdry.Tuning;
 
 namespace Valdry.Scene.Composition;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valdry.Meta;
 using Valdry.Platform;
+using Valdry.Runner;
 using Valdry.UI;
 using Valdry.Widgets;
 
@@ -17,8 +18,8 @@ public static class MetaScreenBuilder
     public const string PlayAreaName = "Play area";
     public const string PlayButtonName = "Play button";
     public const string SettingsPanelName = "Settings panel";
-    public const string SoundButtonName = "Sound";
     public const string FullScreenButtonName = "Full screen button";
+    public const string MusicRowName = "Music";
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -38,9 +39,9 @@ public static class MetaScreenBuilder
         (UpgradeKind.Revenue, "REVENUS"),
     ];
 
-    /// <summary>Builds the screen hidden; <paramref name="toggleFullScreen"/>, when given, gets a button in the
-    /// settings panel.</summary>
-    public static MetaScreen Build(Canvas canvas, Action? toggleFullScreen = null, int levels = MetaProgression.DefaultLevels)
+    /// <summary>Builds the screen hidden, its level chooser offering <paramref name="levels"/> levels and its settings
+    /// panel wired to the camera, the palette and the command line's full-screen choice.</summary>
+    public static MetaScreen Build(Canvas canvas, SettingsWiring wiring = default, int levels = MetaProgression.DefaultLevels)
     {
         var root = Placement.Fill.ApplyTo(UIRect.Create(canvas.SceneObject, RootName)).SceneObject;
         var screen = root.AddComponent<MetaScreen>();
@@ -77,7 +78,7 @@ public static class MetaScreenBuilder
         screen.settingsButton = Widget.Button(settings, "Settings button", Placement.Fill, "RÉGLAGES",
             ScreenStyle.Button(ScreenStyle.Calm, 28f)).Button;
 
-        BuildSettingsPanel(root, screen, toggleFullScreen);
+        BuildSettingsPanel(root, screen, wiring);
         root.SetActive(false);
         return screen;
     }
@@ -160,28 +161,97 @@ public static class MetaScreenBuilder
         return card;
     }
 
-    private static void BuildSettingsPanel(SceneObject root, MetaScreen screen, Action? toggleFullScreen)
+    private static void BuildSettingsPanel(SceneObject root, MetaScreen screen, SettingsWiring wiring)
     {
         // The dim backing catches every tap, so nothing behind the panel reacts while it is open.
         var panel = Widget.Panel(root, SettingsPanelName, Placement.Fill, ScreenStyle.Dim).SceneObject;
         screen.settingsPanel = panel;
-        var frame = Placement.At(Middle, Vector2.Zero, new Vector2(420f, 450f)).ApplyTo(UIRect.Create(panel, "Frame")).SceneObject;
-        frame.AddComponent<FitToCanvas>().margin = 16f;
+        // Below the wallet, which the HUD draws over every screen.
+        var frame = ScreenStyle.Responsive(panel, "Frame", Placement.At(Middle, new Vector2(0f, -35f), new Vector2(500f, 850f)),
+            Placement.At(Middle, new Vector2(0f, -38f), new Vector2(880f, 450f)));
+        // The fit shrinks about the frame's centre, so its margin covers the shift as well.
+        frame.AddComponent<FitToCanvas>().margin = 54f;
         var box = Widget.Panel(frame, "Box", Placement.Fill, ScreenStyle.CardEdge, 28f).SceneObject;
         var face = Widget.Panel(box, "Face", Placement.Fill.Inset(6f, 6f), ScreenStyle.Card, 24f).SceneObject;
-        Widget.Label(face, "Title", Placement.At(Top, new Vector2(0f, -56f), new Vector2(360f, 64f)), "RÉGLAGES", ScreenStyle.Text(52f));
-        // The switch lives on the canvas, which is always there, so the kept choice holds from the first frame.
-        var sound = root.Transform.Parent!.SceneObject.AddComponent<SoundSetting>();
-        sound.caption = Widget.Button(face, SoundButtonName, Placement.At(Middle, new Vector2(0f, 40f), new Vector2(320f, 80f)),
-            SoundSetting.OnText, ScreenStyle.Button(ScreenStyle.Calm, 34f), sound.Toggle).Caption;
-        if (toggleFullScreen is not null)
+        Widget.Label(face, "Title", Placement.Pinned(Top, new Vector2(0f, -10f), new Vector2(360f, 58f)), "RÉGLAGES", ScreenStyle.Text(46f));
+
+        // The choices live on the canvas, which is always there, so the kept ones hold from the first frame.
+        var settings = root.Transform.Parent!.SceneObject.AddComponent<SettingsPanel>();
+        settings.camera = wiring.Camera;
+        settings.applyPalette = wiring.ApplyPalette;
+        settings.fullScreenOverride = wiring.FullScreen;
+        root.Transform.Parent!.SceneObject.AddComponent<GameMusic>().screen = screen;
+
+        var rows = new SettingsRows(face);
+        (settings.musicValue, settings.musicBar) = rows.Slider(MusicRowName, "MUSIQUE", () => settings.ChangeMusic(-SettingsPanel.VolumeStep),
+            () => settings.ChangeMusic(SettingsPanel.VolumeStep), fraction => settings.SetMusic(SettingsPanel.Pick(fraction, 0, 100, 1)));
+        (settings.effectsValue, settings.effectsBar) = rows.Slider("Effects", "EFFETS", () => settings.ChangeEffects(-SettingsPanel.VolumeStep),
+            () => settings.ChangeEffects(SettingsPanel.VolumeStep), fraction => settings.SetEffects(SettingsPanel.Pick(fraction, 0, 100, 1)));
+        (settings.scaleValue, settings.scaleBar) = rows.Slider("Interface scale", "INTERFACE", () => settings.ChangeScale(-SettingsPanel.ScaleStep),
+            () => settings.ChangeScale(SettingsPanel.ScaleStep), fraction => settings.SetScale(SettingsPanel.Pick(fraction,
+                PlayerSettings.MinInterfaceScale, PlayerSettings.MaxInterfaceScale, SettingsPanel.ScaleStep)));
+        (settings.leftKeyCaption, settings.rightKeyCaption) = rows.Pair("Steer left key", () => settings.Listen(left: true),
+            "Steer right key", () => settings.Listen(left: false));
+        rows.Switch("Reset keys", () => settings.ResetKeys()).Value = "TOUCHES PAR DÉFAUT";
+        settings.fullScreenCaption = rows.Switch(FullScreenButtonName, settings.ToggleFullScreen);
+        settings.frameCapCaption = rows.Switch("Frame cap", settings.NextFrameCap);
+        settings.verticalSyncCaption = rows.Switch("Vertical sync", settings.ToggleVerticalSync);
+        settings.shakeCaption = rows.Switch("Screen shake", settings.ToggleShake);
+        settings.paletteCaption = rows.Switch("Palette", settings.TogglePalette);
+
+        screen.closeSettingsButton = Widget.Button(ScreenStyle.Responsive(face, "Close row", Placement.Pinned(Bottom, new Vector2(0f, 16f), new Vector2(260f, 64f)),
+            Placement.Pinned(Bottom, new Vector2(0f, 10f), new Vector2(240f, 56f))), "Close", Placement.Fill, "FERMER",
+            ScreenStyle.Button(ScreenStyle.Action, 34f)).Button;
+        panel.SetActive(false);
+    }
+
+    public readonly record struct SettingsWiring(RunnerCamera? Camera, Action<bool>? ApplyPalette, bool? FullScreen);
+
+    /// <summary>Stacks the panel's rows: one column upright, two side by side wide, each row the same height.</summary>
+    private sealed class SettingsRows(SceneObject face)
+    {
+        private const int RowsPerColumn = 5;
+        private const float Height = 66f;
+        private const float Width = 440f;
+        private const float WideHeight = 62f;
+        private const float WideWidth = 410f;
+        private static readonly ButtonStyle Small = ScreenStyle.Button(ScreenStyle.Calm, 28f);
+
+        private int index;
+
+        public (Text Value, ProgressBar Bar) Slider(string name, string label, Action down, Action up, Action<float> pick)
         {
-            Widget.Button(face, FullScreenButtonName, Placement.At(Middle, new Vector2(0f, -54f), new Vector2(320f, 80f)), "PLEIN ÉCRAN",
-                ScreenStyle.Button(ScreenStyle.Calm, 34f), toggleFullScreen);
+            var row = Next(name);
+            Widget.Label(row, "Label", Placement.Between(Vector2.Zero, new Vector2(0.3f, 1f)), label, ScreenStyle.Text(26f, TextAlignment.Left));
+            Widget.Button(row, "Down", Placement.Between(new Vector2(0.31f, 0.08f), new Vector2(0.44f, 0.92f)), "–", Small, down);
+            var bar = Widget.Bar(row, "Bar", Placement.Between(new Vector2(0.46f, 0.16f), new Vector2(0.84f, 0.84f)), ScreenStyle.BarBack,
+                ScreenStyle.Calm, 10f);
+            bar.Background.raycastTarget = true;
+            bar.SceneObject.AddComponent<BarPick>().picked = pick;
+            var value = Widget.Label(bar.SceneObject, "Value", Placement.Fill, string.Empty, ScreenStyle.Text(26f));
+            Widget.Button(row, "Up", Placement.Between(new Vector2(0.86f, 0.08f), new Vector2(0.99f, 0.92f)), "+", Small, up);
+            return (value, bar);
         }
 
-        screen.closeSettingsButton = Widget.Button(face, "Close", Placement.At(Bottom, new Vector2(0f, 60f), new Vector2(260f, 80f)),
-            "FERMER", ScreenStyle.Button(ScreenStyle.Action, 36f)).Button;
-        panel.SetActive(false);
+        public Text Switch(string name, Action toggle) =>
+            Widget.Button(Next(name), "Button", Placement.Fill.Inset(0f, 5f), string.Empty, Small, toggle).Caption;
+
+        public (Text Left, Text Right) Pair(string leftName, Action left, string rightName, Action right)
+        {
+            var row = Next(leftName + " and " + rightName);
+            var first = Widget.Button(row, leftName, Placement.Between(Vector2.Zero, new Vector2(0.49f, 1f)).Inset(0f, 5f), string.Empty, Small, left);
+            var second = Widget.Button(row, rightName, Placement.Between(new Vector2(0.51f, 0f), Vector2.One).Inset(0f, 5f), string.Empty, Small, right);
+            return (first.Caption, second.Caption);
+        }
+
+        private SceneObject Next(string name)
+        {
+            var i = index++;
+            var portrait = Placement.Pinned(Top, new Vector2(0f, -80f - i * Height), new Vector2(Width, Height - 6f));
+            var column = i / RowsPerColumn;
+            var landscape = Placement.Pinned(Top, new Vector2((column == 0 ? -1f : 1f) * (WideWidth / 2f + 12f), -72f - i % RowsPerColumn * WideHeight),
+                new Vector2(WideWidth, WideHeight - 6f));
+            return ScreenStyle.Responsive(face, name, portrait, landscape);
+        }
     }
 }

@@ -64,10 +64,7 @@ public static class RunAssembly
         combat.effects = effects;
 
         var canvas = Widget.Canvas(scene, CanvasName);
-        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
-        var meta = options.WithScreens ? MetaScreenBuilder.Build(canvas, options.ToggleFullScreen, levels.Count) : null;
-        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
-        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
+        var palette = WorldPalette.Of(assets, enemies);
         RunnerCamera? follow = null;
         if (options.WithScreens)
         {
@@ -76,6 +73,13 @@ public static class RunAssembly
             follow.army = army;
             follow.boss = enemies?.Field.entries.Find(entry => entry.melee?.config.role == EnemyRole.Boss)?.soldier;
         }
+
+        // The meta screen first: the HUD drawn over it takes the pointer only with its end panel.
+        var meta = options.WithScreens
+            ? MetaScreenBuilder.Build(canvas, new MetaScreenBuilder.SettingsWiring(follow, palette.Apply, options.FullScreen), levels.Count)
+            : null;
+        var hud = options.WithScreens ? HudBuilder.Build(canvas) : null;
+        var pause = options.WithScreens ? PauseOverlayBuilder.Build(scene) : null;
 
         var director = scene.CreateObject(DirectorName).AddComponent<GameDirector>();
         director.settings = settings;
@@ -133,6 +137,7 @@ public static class RunAssembly
             Enemies = enemies,
             LevelTwo = levelTwo,
             Canvas = canvas,
+            Palette = palette,
             Hud = hud,
             MetaScreen = meta,
             Pause = pause,

@@ -11,7 +11,7 @@ public static class RunEntry
 {
     public static AssembledRun Open(GameScene scene, RunStart start)
     {
-        var run = RunAssembly.Build(scene, start.Assembly with { ToggleFullScreen = start.ToggleFullScreen });
+        var run = RunAssembly.Build(scene, start.Assembly with { FullScreen = start.FullScreen });
         if (!start.Directed)
         {
             run.Director.Enabled = false;
@@ -44,7 +44,8 @@ public static class RunEntry
                 }
             }
 
-            if (level != director.SelectedLevel && !director.SelectLevel(level))
+            // Chosen even when it already is: the record is written then, before the run, not at its first coin.
+            if (!director.SelectLevel(level))
             {
                 start.Notices.WriteLine($"valdry: level {level} is locked until level {level - 1} is won; playing level {director.SelectedLevel}.");
             }

@@ -26,8 +26,9 @@ public sealed record RunOptions
     /// <summary>The HUD, the meta screen, the pause overlay and the follow camera, as the game has them.</summary>
     public bool WithScreens { get; init; }
 
-    /// <summary>What the meta screen's full-screen switch calls; without one the switch is left out.</summary>
-    public Action? ToggleFullScreen { get; init; }
+    /// <summary>The command line's full-screen choice for this launch, which the settings panel shows and does not
+    /// keep; null for the player's kept choice.</summary>
+    public bool? FullScreen { get; init; }
 
     /// <summary>Level two's horde in place of the tuning's, with a standard enemy body for each; null keeps the tuning's.</summary>
     public int? HordeSize { get; init; }

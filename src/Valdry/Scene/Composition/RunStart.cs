@@ -17,8 +17,9 @@ public sealed record RunStart(bool Play = false, int? Level = null)
     /// <summary>The enemy layout seed of every run; null draws a new one for each run.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Switches the window between full screen and windowed; null where there is no window.</summary>
-    public Action? ToggleFullScreen { get; init; }
+    /// <summary>Full screen or windowed as the command line asked for this launch, over the player's kept choice;
+    /// null when it asked for neither.</summary>
+    public bool? FullScreen { get; init; }
 
     /// <summary>A page address with a QA scenario marker ("app?qa=level2mass"): the game starts the QA session on it;
     /// null plays normally.</summary>

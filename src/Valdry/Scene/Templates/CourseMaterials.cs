@@ -6,14 +6,16 @@ namespace Valdry.Scene.Templates;
 /// <summary>The colours and materials of the level-one course and its bridge, made once per scene.</summary>
 public sealed class CourseMaterials
 {
-    public static readonly Color AddAccent = new(0.16f, 0.56f, 1f);
-    public static readonly Color MultiplyAccent = new(0.2f, 0.86f, 0.42f);
-    public static readonly Color EvolvingAccent = new(1f, 0.76f, 0.12f);
-    public static readonly Color WeaponAccent = new(1f, 0.46f, 0.1f);
-    public static readonly Color DamageAccent = new(0.72f, 0.32f, 1f);
+    // The gates' accents stay apart by lightness as well as hue, so eyes that confuse red and green still tell each
+    // kind from the others (see WorldPalette for the stronger set).
+    public static readonly Color AddAccent = new(0.16f, 0.57f, 0.93f);
+    public static readonly Color MultiplyAccent = new(0.19f, 1f, 0.77f);
+    public static readonly Color EvolvingAccent = new(1f, 0.96f, 0f);
+    public static readonly Color WeaponAccent = new(1f, 0.32f, 0f);
+    public static readonly Color DamageAccent = new(0.5f, 0f, 1f);
     public static readonly Color TireAccent = new(1f, 0.58f, 0.14f);
-    public static readonly Color NegativeAccent = new(1f, 0.12f, 0.16f);
-    public static readonly Color PositiveAccent = new(0.08f, 0.88f, 0.33f);
+    public static readonly Color NegativeAccent = new(0.98f, 0.38f, 0f);
+    public static readonly Color PositiveAccent = new(0.04f, 0.77f, 0.46f);
     public static readonly Color WaterColor = new(0.11f, 0.42f, 0.74f);
     public static readonly Color DividerColor = new(0.98f, 0.72f, 0.1f);
 

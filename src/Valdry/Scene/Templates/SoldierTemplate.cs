@@ -28,14 +28,19 @@ public static class SoldierTemplate
     private static readonly Color Wood = new(0.62f, 0.34f, 0.13f);
     private static readonly Color SmgSand = new(0.78f, 0.68f, 0.46f);
 
+    public const string UniformName = "Soldier uniform";
+    public const string GearName = "Soldier gear";
+    public const string TrousersName = "Soldier trousers";
+    public const string HelmetName = "Soldier helmet";
+
     /// <summary>Builds the template, hidden, under <paramref name="parent"/>; clone it with Instantiate.</summary>
     public static Soldier Build(GameScene scene, SceneObject? parent, SoldierPalette palette, string name = "Soldier template")
     {
-        var uniform = new Material("Soldier uniform", palette.uniform);
-        var gear = new Material("Soldier gear", palette.gear);
-        var trousers = new Material("Soldier trousers", palette.trousers);
+        var uniform = new Material(UniformName, palette.uniform);
+        var gear = new Material(GearName, palette.gear);
+        var trousers = new Material(TrousersName, palette.trousers);
         var boots = new Material("Soldier boots", palette.boots);
-        var helmet = new Material("Soldier helmet", palette.helmet);
+        var helmet = new Material(HelmetName, palette.helmet);
         var skin = new Material("Soldier skin", palette.skin);
 
         var root = scene.CreateObject(name, parent);

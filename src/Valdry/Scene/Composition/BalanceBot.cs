@@ -1,9 +1,8 @@
 using Valdry.Army;
 using Valdry.Core;
-using Valdry.Scene.Composition;
 using Valdry.Tuning;
 
-namespace Valdry.Scene.Bots;
+namespace Valdry.Scene.Composition;
 
 /// <summary>
 /// The balance table's player, of the simplest kind: steers into the bonus lane to shoot the tires and collect

@@ -1,8 +1,7 @@
 using Valdry.Core;
 using Valdry.Gates;
-using Valdry.Scene.Composition;
 
-namespace Valdry.Scene.Bots;
+namespace Valdry.Scene.Composition;
 
 /// <summary>A player of level two, of the simplest kind: steers for the best gate of the nearest row still ahead.</summary>
 public sealed class GateRushBot(AssembledRun run) : IRunPilot
