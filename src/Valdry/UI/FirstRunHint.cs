@@ -41,8 +41,9 @@ public sealed class FirstRunHint : Component
 
     protected internal override void Start()
     {
+        // Any value but the one written here for a lesson still to come means it was seen.
         var settings = Scene.Settings;
-        seen = settings.GetString(SeenKey) == Seen;
+        seen = settings.HasKey(SeenKey) && settings.GetString(SeenKey) != Unseen;
         if (!settings.HasKey(SeenKey))
         {
             settings.SetString(SeenKey, Unseen);
