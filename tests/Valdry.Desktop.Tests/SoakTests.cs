@@ -86,9 +86,7 @@ public sealed partial class SoakTests
     private static (GameScene Scene, AssembledRun Run) StartedRun()
     {
         var host = new FrameDriver();
-        var run = RunAssembly.Build(host.Scene, RunOptions.Game);
-        run.Director.StartUp();
-        run.Director.Restart();
+        var run = RunEntry.Open(host.Scene, new RunStart(Play: true));
         host.RunFrames(2);
         return (host.Scene, run);
     }

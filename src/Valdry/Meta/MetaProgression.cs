@@ -98,7 +98,7 @@ public sealed class MetaProgression
         return gained;
     }
 
-    /// <summary>Unlocks the level after <paramref name="level"/> (there are two); saves even when nothing changes.</summary>
+    /// <summary>Unlocks the level after <paramref name="level"/> when there is one; saves even when nothing changes.</summary>
     public void CompleteLevel(int level)
     {
         var next = Math.Min(level + 1, Levels);

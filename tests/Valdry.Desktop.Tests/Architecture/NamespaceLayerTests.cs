@@ -39,12 +39,12 @@ public sealed class NamespaceLayerTests
         ["Rendering"] = 0,
         ["Audio"] = 0,
         ["Publishing"] = 0,
+        ["Diagnostics"] = 0,
         ["Install"] = 0,
         ["CommandLine"] = 1,
-        ["Diagnostics"] = 2,
-        ["Hosting"] = 3,
-        ["Bench"] = 4,
-        ["Soak"] = 4,
+        ["Hosting"] = 2,
+        ["Bench"] = 3,
+        ["Soak"] = 3,
     });
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class NamespaceLayerTests
             """));
 
         Assert.Equal(
-            ["Valdry.Desktop.CommandLine (layer 1) refers to Valdry.Desktop.Soak (layer 4): Valdry.Desktop.CommandLine.Options -> Valdry.Desktop.Soak.Soak"],
+            ["Valdry.Desktop.CommandLine (layer 1) refers to Valdry.Desktop.Soak (layer 3): Valdry.Desktop.CommandLine.Options -> Valdry.Desktop.Soak.Soak"],
             Desktop.Violations(references));
         Assert.Equal(
             "Valdry.Desktop.CommandLine -> Valdry.Desktop.Soak -> Valdry.Desktop.Hosting -> Valdry.Desktop.CommandLine"

@@ -11,10 +11,8 @@ public sealed class RoadOfOneKillTests
     public void AShotKillsAnEnemyItsCoinPopsAndTheRewardIsSavedInTheSameFrame()
     {
         var host = new FrameDriver();
-        var run = RunAssembly.Build(host.Scene);
+        var run = RunEntry.Open(host.Scene, new RunStart(Play: true) { Assembly = RunOptions.Course });
         var director = run.Director;
-        director.StartUp();
-        director.Restart();
         var field = run.Enemies!.Field;
         var shooter = run.Army.Living[0];
         var before = director.Coins;

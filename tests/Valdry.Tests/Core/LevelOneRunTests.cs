@@ -12,12 +12,13 @@ public sealed class LevelOneRunTests
     public void ABotPlaysPastTheFirstBossEarningSavedCoinsWithoutGrowingOrAllocating()
     {
         var host = new FrameDriver();
-        var run = RunAssembly.Build(host.Scene);
+        var run = RunEntry.Open(host.Scene, new RunStart(Play: true)
+        {
+            Assembly = RunOptions.Course,
+            Seed = 5, // the same waves every time
+            Pilot = assembled => new BalanceBot(assembled),
+        });
         var director = run.Director;
-        run.Enemies!.Field.SeedOverride = 5; // the same waves every time
-        director.StartUp();
-        director.Restart();
-        director.pilot = new BalanceBot(run);
         var renderers = host.Scene.Renderers.Count;
 
         host.RunFrames(60 * 20);

@@ -13,10 +13,8 @@ public sealed class LevelTwoRunTests
     public void LevelTwoPlaysGateRushAgainstTheHordeWithTheLevelsBossHealth()
     {
         var host = new FrameDriver();
-        var run = RunAssembly.Build(host.Scene);
+        var run = RunEntry.Open(host.Scene, new RunStart { Assembly = RunOptions.Course, Seed = 5 }); // the same waves every time
         var director = run.Director;
-        run.Enemies!.Field.SeedOverride = 5; // the same waves every time
-        director.StartUp();
         Assert.False(director.SelectLevel(2)); // locked until level one is won
         director.Progression!.CompleteLevel(1);
         Assert.True(director.SelectLevel(2));

@@ -17,11 +17,9 @@ internal sealed class CourseRun : Component
     public static CourseRun Create(FrameDriver host)
     {
         var scene = host.Scene;
-        var assembled = RunAssembly.Build(scene);
+        var assembled = RunEntry.Open(scene, new RunStart(Play: true) { Assembly = RunOptions.Course });
         var driver = scene.CreateObject("Course run").AddComponent<CourseRun>();
         driver.run = assembled;
-        assembled.Director.StartUp();
-        assembled.Director.Restart();
         assembled.Course!.Course.Collected = driver.OnCollected;
         return driver;
     }

@@ -44,7 +44,8 @@ public static class RunEntry
                 }
             }
 
-            if (level != director.SelectedLevel && !director.SelectLevel(level))
+            // Chosen even when it already is: the record is written then, before the run, not at its first coin.
+            if (!director.SelectLevel(level))
             {
                 start.Notices.WriteLine($"valdry: level {level} is locked until level {level - 1} is won; playing level {director.SelectedLevel}.");
             }
