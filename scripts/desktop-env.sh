@@ -2,7 +2,7 @@
 # Sourced, not run.
 
 # Debian packages for an off-screen display, software OpenGL and the game's font.
-VALDRY_PACKAGES=(xvfb xauth libgl1 libgl1-mesa-dri fonts-dejavu-core)
+VALDRY_PACKAGES=(xvfb xauth libgl1 libgl1-mesa-dri fonts-dejavu-core xdotool)
 
 # The virtual screen is large enough for a full-HD portrait window, in 24-bit colour for OpenGL.
 VALDRY_XVFB_SCREEN="-screen 0 1920x1920x24"

@@ -153,4 +153,61 @@ public sealed class ColourVisionPictureTests(ITestOutputHelper log)
         Assert.True(usual.Difference >= Apart, $"usual palette: {usual.What} only {usual.Difference:0.0} apart");
         Assert.True(strong.Difference > usual.Difference + 3f, $"strong palette: {strong.What} {strong.Difference:0.0} apart, usual {usual.Difference:0.0}");
     }
+
+    [Fact]
+    public void InTheLevelTwoHordeTheSquadStandsApartFromTheEnemiesAndTheirBoss()
+    {
+        foreach (var strong in new[] { false, true })
+        {
+            var driver = new FrameDriver();
+            driver.Scene.Input.SetScreenSize(Width, Height);
+            var run = HordeMoment.Open(driver.Scene).Run;
+            // After the first frame, where the settings put the kept palette in force.
+            driver.RunFrame();
+            run.Palette.Apply(strong);
+            driver.RunFrames(600);
+            var file = Path.Combine(PictureFolder.Path, $"horde-{(strong ? "strong" : "usual")}-palette.png");
+            InProcessPicture.Draw(driver.Scene, file);
+            log.WriteLine($"Picture: {file}");
+
+            // The bodies alone, without the gate rows in front of the horde or the screens over it, for their colours.
+            var look = run.Assets.Look;
+            Material[] gates = [look.NegativeFrame, look.NeutralFrame, look.PositiveFrame, look.FrameMetal, look.SignedGlow];
+            foreach (var renderer in driver.Scene.Renderers.Where(renderer => gates.Contains(renderer.sharedMaterial)))
+            {
+                renderer.Enabled = false;
+            }
+
+            run.Canvas.SceneObject.SetActive(false);
+            var bodies = Path.ChangeExtension(file, "bodies.png");
+            InProcessPicture.Draw(driver.Scene, bodies);
+            foreach (var sight in Sights[1..])
+            {
+                Simulate(file, Path.ChangeExtension(file, $"{sight.ToString().ToLowerInvariant()}.png"), sight);
+            }
+
+            var squad = Swatches(run)[0].Material;
+            var theme = run.Enemies!.LevelTwoTheme;
+            using var picture = new Picture(bodies);
+            var camera = driver.Scene.MainCamera!;
+            Platform.Color Median(Material material)
+            {
+                var seen = driver.Scene.Renderers.Where(renderer => renderer.IsVisible && renderer.sharedMaterial == material)
+                    .Select(renderer => camera.WorldToScreenPoint(renderer.Bounds.Center))
+                    .Where(point => point.Z > 0f && point.X >= 0f && point.X < Width && point.Y >= 0f && point.Y < Height)
+                    .Select(point => picture.At(point.X, point.Y)).ToArray();
+                Assert.True(seen.Length >= 10, $"{material.name}: {seen.Length} parts on screen");
+                float Middle(Func<Platform.Color, float> channel) => seen.Select(channel).Order().ElementAt(seen.Length / 2);
+                return new Platform.Color(Middle(c => c.R), Middle(c => c.G), Middle(c => c.B));
+            }
+
+            var (soldiers, enemies, bosses) = (Median(squad), Median(theme.puglinMaterial!), Median(theme.impMaterial!));
+            log.WriteLine($"{(strong ? "strong" : "usual")}: squad {soldiers}, enemies {enemies}, bosses {bosses}");
+            foreach (var sight in Sights)
+            {
+                Assert.True(Difference(soldiers, enemies, sight) >= Apart, $"{sight}: squad and enemies {Difference(soldiers, enemies, sight):0.0} apart");
+                Assert.True(Difference(soldiers, bosses, sight) >= Apart, $"{sight}: squad and bosses {Difference(soldiers, bosses, sight):0.0} apart");
+            }
+        }
+    }
 }

@@ -39,7 +39,7 @@ public sealed class CrashReportTests : IDisposable
         Assert.Equal(Path.Combine(data, "data", CrashReport.FolderName), Path.GetDirectoryName(report));
         var text = File.ReadAllText(report);
 
-        Assert.StartsWith($"Valdry crash report\nversion: {CommandLine.GameVersion.Name} (version code {UpdateSettings.Build.VersionCode})\nplatform: linux-x64\n", text);
+        Assert.StartsWith($"Valdry crash report\nversion: {BuildVersion.Name} (version code {UpdateSettings.Build.VersionCode})\nplatform: linux-x64\n", text);
         Assert.Contains($"System.InvalidOperationException: a crash asked for by {CrashDrill.Variable} after frame 90", text);
         Assert.Contains("valdry: update check failed: MANIFEST_HTTP", text);
 

@@ -8,7 +8,7 @@ namespace Valdry.Desktop.Tests;
 /// </summary>
 public sealed class ScriptTests : IDisposable
 {
-    private static readonly string[] Packages = ["xvfb", "xauth", "libgl1", "libgl1-mesa-dri", "fonts-dejavu-core"];
+    private static readonly string[] Packages = ["xvfb", "xauth", "libgl1", "libgl1-mesa-dri", "fonts-dejavu-core", "xdotool"];
 
     private readonly string folder = DesktopProcess.TemporaryDataFolder();
 

@@ -81,6 +81,36 @@ public sealed class UpdatePromptPictureTests(ITestOutputHelper log) : IDisposabl
         Assert.InRange(lineHeight, 12, 40);
     }
 
+    [Fact]
+    public void OnceAnUpdateIsStagedThePromptOffersOnlyPlay()
+    {
+        var package = Path.Combine(folder, "valdry.bin");
+        File.WriteAllBytes(package, RandomNumberGenerator.GetBytes(30_000));
+        var site = Path.Combine(folder, "site");
+        var key = new Valdry.Tests.Updates.SigningKey(folder);
+        UpdatePublisher.Publish(new UpdatePublishOptions(package, 7, "1.2.3", "89abcdef0123456789abcdef0123456789abcdef",
+            server.Origin, Certificate, site, key.PemPath, UpdateSignature.ThisPlatform));
+        server.ServeFolder(site);
+        var prompt = new Valdry.Tests.Updates.PromptDriver(Path.Combine(folder, "profile"));
+        prompt.Scene.Input.SetScreenSize(Width, Height);
+        AndroidUpdate.BootstrapDesktop(prompt.Scene, UpdateSettings.Create(server.Origin, Certificate, 1, key.PublicKey), TextWriter.Null);
+        prompt.RunUntil(() => prompt.Message == "NO VALDRY 1.2.3 is available.");
+        prompt.Click(prompt.UpdateButton.SceneObject);
+        prompt.RunUntil(() => prompt.Message == AndroidUpdate.ReadyNextStartText);
+
+        var file = Path.Combine(PictureFolder.Path, $"update-ready-{Width}x{Height}.png");
+        log.WriteLine($"Pictures go to {PictureFolder.Path}");
+        InProcessPicture.Draw(prompt.Scene, file);
+
+        var layout = PromptLayout();
+        using var picture = new Picture(file);
+        var play = picture.Count(layout.Play, c => Picture.Close(Blue, c));
+        Assert.True(play > layout.Play.Width * layout.Play.Height * 0.8f, $"PLAY is blue: {play} pixels");
+        var update = picture.Count(layout.Update, c => Picture.Close(Panel, c));
+        Assert.True(update > layout.Update.Width * layout.Update.Height * 0.95f, $"UPDATE's place is bare panel: {update} pixels");
+        Assert.NotEmpty(picture.RowsWith(layout.Message, White, 3));
+    }
+
     /// <summary>The prompt laid out headless at the window's size: message, UPDATE and PLAY in screen pixels.</summary>
     private static (ScreenRect Message, ScreenRect Update, ScreenRect Play) PromptLayout()
     {

@@ -27,7 +27,6 @@ internal static class BenchReport
         ("x bare", r => Number(r.TimesBare, "0.0")),
         ("scene ms", r => Number(r.SceneMs, "0.00")),
         ("draw ms", r => Number(r.DrawMs, "0.00")),
-        ("x raw", r => Number(r.TimesRaw, "0.00")),
         ("tick us", r => Number(r.MeanTickUs, "0.0")),
         ("p95 us", r => Number(r.P95TickUs, "0.0")),
         ("p99 us", r => Number(r.P99TickUs, "0.0")),

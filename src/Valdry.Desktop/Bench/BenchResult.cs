@@ -29,9 +29,6 @@ internal sealed record BenchResult(string Case, string Measure)
     /// <summary>Mean time of the renderer's walk and submission, to the swap.</summary>
     public double? DrawMs { get; init; }
 
-    /// <summary>For a replayed frame: the game's mean frame time over the raw replay's.</summary>
-    public double? TimesRaw { get; init; }
-
     public double? MeanTickUs { get; init; }
 
     public double? P95TickUs { get; init; }

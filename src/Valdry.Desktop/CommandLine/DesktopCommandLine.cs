@@ -10,8 +10,8 @@ using Valdry.Updates;
 namespace Valdry.Desktop.CommandLine;
 
 /// <summary>
-/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c>, <c>balance</c> and
-/// <c>soak</c> commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
+/// The game's command line: the options of a run, and the <c>publish-update</c>, <c>bench</c>, <c>balance</c>,
+/// <c>soak</c> and <c>tuning</c> commands. A mistake in an option or its value is reported with the option's name and ends the program with <see cref="UsageError"/>;
 /// <c>--help</c> lists every option.
 /// </summary>
 internal sealed class DesktopCommandLine

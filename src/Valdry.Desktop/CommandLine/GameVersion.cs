@@ -1,25 +1,15 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
-using System.Reflection;
-using Valdry.Updates;
+using Valdry.Desktop.Diagnostics;
 
 namespace Valdry.Desktop.CommandLine;
 
-/// <summary>
-/// What <c>--version</c> prints: the version players see and the build number updates compare, both fixed when
-/// the game is built (<c>-p:ValdryVersionName=X.Y.Z -p:ValdryVersionCode=N</c>).
-/// </summary>
+/// <summary>What <c>--version</c> does: prints the version name and the build number (<see cref="BuildVersion"/>).</summary>
 internal sealed class GameVersion : SynchronousCommandLineAction
 {
-    /// <summary>Three numbers, without the source commit the build tools add after a '+'.</summary>
-    public static string Name { get; } = (typeof(GameVersion).Assembly
-        .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0").Split('+')[0];
-
-    public static string Text => $"valdry {Name} (version code {UpdateSettings.Build.VersionCode})";
-
     public override int Invoke(ParseResult parseResult)
     {
-        parseResult.InvocationConfiguration.Output.WriteLine(Text);
+        parseResult.InvocationConfiguration.Output.WriteLine(BuildVersion.Text);
         return 0;
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
-using Valdry.Desktop.CommandLine;
 
 namespace Valdry.Desktop.Diagnostics;
 
@@ -59,7 +58,7 @@ internal static partial class CrashReport
     {
         var text = new StringBuilder()
             .AppendLine("Valdry crash report")
-            .AppendLine(CultureInfo.InvariantCulture, $"version: {GameVersion.Name} (version code {Updates.UpdateSettings.Build.VersionCode})")
+            .AppendLine(CultureInfo.InvariantCulture, $"version: {BuildVersion.Name} (version code {Updates.UpdateSettings.Build.VersionCode})")
             .AppendLine(CultureInfo.InvariantCulture, $"platform: {RuntimeInformation.RuntimeIdentifier}")
             .AppendLine(CultureInfo.InvariantCulture, $"time: {time.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)}")
             .AppendLine("exception:")

@@ -64,14 +64,14 @@ internal static class InputReader
     private static void ReadBindings(Input input)
     {
         var bindings = input.Bindings;
-        input.SetKey(Key.A, Raylib.IsKeyDown((KeyboardKey)bindings.Left));
-        input.SetKey(Key.D, Raylib.IsKeyDown((KeyboardKey)bindings.Right));
+        input.SetKey(Key.A, KeyDown((KeyboardKey)bindings.Left));
+        input.SetKey(Key.D, KeyDown((KeyboardKey)bindings.Right));
         var typed = '\0';
         if (bindings.Listening)
         {
             for (var key = '0'; key <= 'Z' && typed == '\0'; key++)
             {
-                if (KeyBindings.Bindable(key) && Raylib.IsKeyPressed((KeyboardKey)key))
+                if (KeyBindings.Bindable(key) && Pressed[key])
                 {
                     typed = key;
                 }

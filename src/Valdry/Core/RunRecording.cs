@@ -109,7 +109,9 @@ public sealed class RunRecording
         string text;
         try
         {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(RegularFile.Read(path, MaxFileBytes));
+            var bytes = RegularFile.Read(path, MaxFileBytes);
+            RefuseLongLines(bytes);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
         }
         catch (Exception problem) when (problem is InvalidDataException or DecoderFallbackException)
         {
@@ -117,6 +119,21 @@ public sealed class RunRecording
         }
 
         return Read(new StringReader(text));
+    }
+
+    /// <summary>A line too long is refused before any text is made of it, so it never costs more than its bytes.</summary>
+    private static void RefuseLongLines(ReadOnlySpan<byte> bytes)
+    {
+        for (var line = 1; bytes.Length > 0; line++)
+        {
+            var end = bytes.IndexOf((byte)'\n');
+            if ((end < 0 ? bytes.Length : end) > MaxLineLength)
+            {
+                throw new FormatException($"line {line}: longer than {MaxLineLength} bytes");
+            }
+
+            bytes = end < 0 ? [] : bytes[(end + 1)..];
+        }
     }
 
     /// <summary>

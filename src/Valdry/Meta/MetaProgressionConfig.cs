@@ -3,7 +3,7 @@ using Valdry.Platform;
 namespace Valdry.Meta;
 
 /// <summary>Tuning of the upgrade economy. Money is counted in units of 1/<see cref="Basis"/> coin.</summary>
-public sealed record MetaProgressionConfig : ISharedAsset
+public sealed record MetaProgressionConfig : DataAsset
 {
     public const int PipsPerLevel = 5;
     public const int Basis = 10000;

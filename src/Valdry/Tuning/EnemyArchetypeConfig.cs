@@ -4,7 +4,7 @@ namespace Valdry.Tuning;
 
 /// <summary>Base combat numbers of one kind of enemy body. Shared by every body of that kind; never changed
 /// while a run plays.</summary>
-public sealed record EnemyArchetypeConfig : ISharedAsset
+public sealed record EnemyArchetypeConfig : DataAsset
 {
     public EnemyRole role { get; init; } = EnemyRole.Standard;
 

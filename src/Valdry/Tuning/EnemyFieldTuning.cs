@@ -4,7 +4,7 @@ namespace Valdry.Tuning;
 
 /// <summary>The enemy field's own numbers: how often it tries to spawn, how waves sit on the track, and how level
 /// two's horde cohorts are laid out and ramp up over the run.</summary>
-public sealed record EnemyFieldTuning
+public sealed record EnemyFieldTuning : DataAsset
 {
     /// <summary>Seconds between two tries at spawning the pending wave.</summary>
     [AllowedRange(0.01, 60)]

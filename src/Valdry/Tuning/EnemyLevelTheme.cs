@@ -3,7 +3,7 @@ using Valdry.Platform;
 namespace Valdry.Tuning;
 
 /// <summary>Look and multipliers shared by every enemy of one field.</summary>
-public sealed record EnemyLevelTheme : ISharedAsset
+public sealed record EnemyLevelTheme : DataAsset
 {
     public EnemyColorTier tier { get; init; } = EnemyColorTier.Red;
 

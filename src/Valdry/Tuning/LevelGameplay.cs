@@ -4,7 +4,7 @@ using Valdry.Platform;
 namespace Valdry.Tuning;
 
 /// <summary>Tuning of the second level, which plays in the gate-rush mode.</summary>
-public sealed record LevelGameplay : ISharedAsset
+public sealed record LevelGameplay : DataAsset
 {
     [AllowedRange(2, 2)]
     public int level { get; init; } = 2;

@@ -9,7 +9,7 @@ namespace Valdry.Tuning;
 /// The run's tuning. Shared by every part of the run and never changed while a run plays; the functions here
 /// are pure and keep no state between calls.
 /// </summary>
-public sealed record RunSettings : ISharedAsset
+public sealed record RunSettings : DataAsset
 {
     // One table for both the default tire curve and the default tire stages, so the two cannot drift apart.
     private static readonly float[] DefaultTireHealthValues =

@@ -3,7 +3,7 @@ using Valdry.Platform;
 namespace Valdry.Weapons;
 
 /// <summary>One weapon the squad can carry.</summary>
-public sealed record WeaponData : ISharedAsset
+public sealed record WeaponData : DataAsset
 {
     public string displayName { get; init; } = "AK";
 

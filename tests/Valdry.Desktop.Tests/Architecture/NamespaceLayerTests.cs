@@ -39,6 +39,8 @@ public sealed class NamespaceLayerTests
         ["Rendering"] = 0,
         ["Audio"] = 0,
         ["Publishing"] = 0,
+        ["Diagnostics"] = 0,
+        ["Install"] = 0,
         ["CommandLine"] = 1,
         ["Hosting"] = 2,
         ["Bench"] = 3,

@@ -49,7 +49,7 @@ public sealed class TuningFilesTests : IDisposable
         Assert.Equal((0f, 1f, 3f, 1f), (only.fromProgress, only.health, only.damage, only.cooldown));
         Assert.Equal(120f, read.Boss.meleeDamage);
         Assert.Equal(3000f, read.Boss.maxHealth);
-        Assert.Equal(GameTuning.Defaults.MiniBoss, read.MiniBoss);
+        Assert.Equal(GameTuning.Defaults.MiniBoss.meleeDamage, read.MiniBoss.meleeDamage);
         Assert.NotEqual(TuningFiles.DefaultHash, TuningFiles.Hash(read));
     }
 

@@ -69,6 +69,7 @@ public sealed class ScreenLayoutTests
             ("weapon", hud.weaponLabel!.Rect.ScreenRect),
             ("toast", hud.toastContainer!.GetComponent<Image>()!.Rect.ScreenRect),
             ("hint", hud.hintContainer!.GetComponent<Image>()!.Rect.ScreenRect),
+            ("boss banner", hud.bossBanner!.GetComponent<Image>()!.Rect.ScreenRect),
         });
 
         screens.Session.LastVictoryReward = 99999;

@@ -40,6 +40,22 @@ public sealed class SoundTests
         run.Director.Finish(false);
         Listen();
 
-        Assert.Superset(new HashSet<AudioCue> { AudioCue.RifleShot, AudioCue.Hit, AudioCue.Coin, AudioCue.BossArrival, AudioCue.Defeat }, heard);
+        Assert.Superset(new HashSet<AudioCue> { AudioCue.RifleShot, AudioCue.Hit, AudioCue.Kill, AudioCue.Coin, AudioCue.BossArrival, AudioCue.Defeat }, heard);
+    }
+
+    [Fact]
+    public void TheMusicFollowsTheRunIntoTheBossFightAndOut()
+    {
+        var (host, run) = Game();
+        host.RunFrame();
+        Assert.Equal(MusicTrack.LevelOne, host.Scene.Audio.Music);
+
+        run.Director.Tick(64f);
+        host.RunFrame();
+        Assert.Equal(MusicTrack.Boss, host.Scene.Audio.Music);
+
+        run.Director.Finish(false);
+        host.RunFrame();
+        Assert.Equal(MusicTrack.LevelOne, host.Scene.Audio.Music);
     }
 }

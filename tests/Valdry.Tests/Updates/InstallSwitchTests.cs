@@ -158,6 +158,32 @@ public sealed class InstallSwitchTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["1"], Directory.GetDirectories(Path.Combine(layout.Root, InstallSwitch.VersionsName)).Select(Path.GetFileName));
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void APackageMadeByTarWithFoldersAndInnerLinksUnpacksWhole()
+    {
+        var build = Directory.CreateDirectory(Path.Combine(layout.Folder, "tarred")).FullName;
+        File.WriteAllText(Path.Combine(build, InstallSwitch.ExecutableName), "build 2");
+        Directory.CreateDirectory(Path.Combine(build, "lib"));
+        File.WriteAllText(Path.Combine(build, "lib", "native.so.1"), "native");
+        File.CreateSymbolicLink(Path.Combine(build, "lib", "native.so"), "native.so.1");
+        var archive = Path.Combine(layout.Folder, "tarred.tar.gz");
+        // As the release script makes it: the build folder's contents, "./" first.
+        using (var tar = Process.Start("tar", ["-C", build, "-czf", archive, "."])!)
+        {
+            tar.WaitForExit();
+            Assert.Equal(0, tar.ExitCode);
+        }
+
+        var package = File.ReadAllBytes(archive);
+        layout.Stage(package, layout.Key.Sign(2, package));
+
+        Assert.Equal(new StartChoice(2, IsTrial: true), layout.Switch().Choose(1));
+        var unpacked = Path.Combine(layout.Root, InstallSwitch.VersionsName, "2", "lib");
+        Assert.Equal("native.so.1", new FileInfo(Path.Combine(unpacked, "native.so")).LinkTarget);
+        Assert.Equal("native", File.ReadAllText(Path.Combine(unpacked, "native.so")));
+    }
+
     /// <summary>A build's executable and one entry no build is made of.</summary>
     private static byte[] HostilePackage(string fault)
     {

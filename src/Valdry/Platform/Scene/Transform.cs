@@ -280,9 +280,21 @@ public sealed class Transform
 
     private Matrix4x4 ComputeLocalToWorld()
     {
-        var local = Matrix4x4.CreateScale(localScale)
-            * Matrix4x4.CreateFromQuaternion(localRotation)
-            * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotation, then translation, written out: the products of the three matrices are these
+        // entries exactly, without two full multiplications per part of every body drawn.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
         return Parent is null ? local : local * Parent.LocalToWorld;
     }
 

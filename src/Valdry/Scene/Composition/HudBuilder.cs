@@ -91,10 +91,11 @@ public static class HudBuilder
 
     private static void BuildBossBanner(SceneObject run, GameHUD hud)
     {
-        // Under the progress bar, over the sky: the gates and the squad stay in view.
-        var upright = Placement.At(Top, new Vector2(0f, -236f), new Vector2(320f, 76f));
+        // On the road below the squad upright, above the toast's corner wide: never over the boss and its health,
+        // which come down the middle of the lane from the horizon.
+        var upright = Placement.At(Bottom, new Vector2(0f, 250f), new Vector2(320f, 76f));
         var banner = ScreenStyle.Backing(run, "Boss banner", upright, ScreenStyle.Plate, 24f).SceneObject;
-        ScreenStyle.Responsive(banner, upright, Placement.At(Top, new Vector2(0f, -112f), new Vector2(320f, 76f)));
+        ScreenStyle.Responsive(banner, upright, Placement.Pinned(BottomRight, new Vector2(-12f, 130f), new Vector2(270f, 76f)));
         hud.bossBanner = banner;
         hud.bossBannerLabel = Widget.Label(banner, "Title", Placement.Fill.Inset(12f, 4f), string.Empty, ScreenStyle.Text(58f, GameHUD.FailureColor));
         banner.SetActive(false);

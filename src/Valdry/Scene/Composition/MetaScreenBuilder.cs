@@ -166,12 +166,14 @@ public static class MetaScreenBuilder
         // The dim backing catches every tap, so nothing behind the panel reacts while it is open.
         var panel = Widget.Panel(root, SettingsPanelName, Placement.Fill, ScreenStyle.Dim).SceneObject;
         screen.settingsPanel = panel;
-        var frame = ScreenStyle.Responsive(panel, "Frame", Placement.At(Middle, Vector2.Zero, new Vector2(500f, 900f)),
-            Placement.At(Middle, Vector2.Zero, new Vector2(960f, 560f)));
-        frame.AddComponent<FitToCanvas>().margin = 16f;
+        // Below the wallet, which the HUD draws over every screen.
+        var frame = ScreenStyle.Responsive(panel, "Frame", Placement.At(Middle, new Vector2(0f, -35f), new Vector2(500f, 850f)),
+            Placement.At(Middle, new Vector2(0f, -38f), new Vector2(880f, 450f)));
+        // The fit shrinks about the frame's centre, so its margin covers the shift as well.
+        frame.AddComponent<FitToCanvas>().margin = 54f;
         var box = Widget.Panel(frame, "Box", Placement.Fill, ScreenStyle.CardEdge, 28f).SceneObject;
         var face = Widget.Panel(box, "Face", Placement.Fill.Inset(6f, 6f), ScreenStyle.Card, 24f).SceneObject;
-        Widget.Label(face, "Title", Placement.Pinned(Top, new Vector2(0f, -16f), new Vector2(360f, 60f)), "RÉGLAGES", ScreenStyle.Text(48f));
+        Widget.Label(face, "Title", Placement.Pinned(Top, new Vector2(0f, -10f), new Vector2(360f, 58f)), "RÉGLAGES", ScreenStyle.Text(46f));
 
         // The choices live on the canvas, which is always there, so the kept ones hold from the first frame.
         var settings = root.Transform.Parent!.SceneObject.AddComponent<SettingsPanel>();
@@ -197,8 +199,8 @@ public static class MetaScreenBuilder
         settings.shakeCaption = rows.Switch("Screen shake", settings.ToggleShake);
         settings.paletteCaption = rows.Switch("Palette", settings.TogglePalette);
 
-        screen.closeSettingsButton = Widget.Button(ScreenStyle.Responsive(face, "Close row", Placement.Pinned(Bottom, new Vector2(0f, 16f), new Vector2(260f, 66f)),
-            Placement.Pinned(Bottom, new Vector2(0f, 14f), new Vector2(260f, 62f))), "Close", Placement.Fill, "FERMER",
+        screen.closeSettingsButton = Widget.Button(ScreenStyle.Responsive(face, "Close row", Placement.Pinned(Bottom, new Vector2(0f, 16f), new Vector2(260f, 64f)),
+            Placement.Pinned(Bottom, new Vector2(0f, 10f), new Vector2(240f, 56f))), "Close", Placement.Fill, "FERMER",
             ScreenStyle.Button(ScreenStyle.Action, 34f)).Button;
         panel.SetActive(false);
     }
@@ -209,8 +211,10 @@ public static class MetaScreenBuilder
     private sealed class SettingsRows(SceneObject face)
     {
         private const int RowsPerColumn = 5;
-        private const float Height = 70f;
+        private const float Height = 66f;
         private const float Width = 440f;
+        private const float WideHeight = 62f;
+        private const float WideWidth = 410f;
         private static readonly ButtonStyle Small = ScreenStyle.Button(ScreenStyle.Calm, 28f);
 
         private int index;
@@ -219,7 +223,7 @@ public static class MetaScreenBuilder
         {
             var row = Next(name);
             Widget.Label(row, "Label", Placement.Between(Vector2.Zero, new Vector2(0.3f, 1f)), label, ScreenStyle.Text(26f, TextAlignment.Left));
-            Widget.Button(row, "Down", Placement.Between(new Vector2(0.31f, 0.08f), new Vector2(0.44f, 0.92f)), "−", Small, down);
+            Widget.Button(row, "Down", Placement.Between(new Vector2(0.31f, 0.08f), new Vector2(0.44f, 0.92f)), "–", Small, down);
             var bar = Widget.Bar(row, "Bar", Placement.Between(new Vector2(0.46f, 0.16f), new Vector2(0.84f, 0.84f)), ScreenStyle.BarBack,
                 ScreenStyle.Calm, 10f);
             bar.Background.raycastTarget = true;
@@ -243,10 +247,10 @@ public static class MetaScreenBuilder
         private SceneObject Next(string name)
         {
             var i = index++;
-            var portrait = Placement.Pinned(Top, new Vector2(0f, -90f - i * Height), new Vector2(Width, Height - 6f));
+            var portrait = Placement.Pinned(Top, new Vector2(0f, -80f - i * Height), new Vector2(Width, Height - 6f));
             var column = i / RowsPerColumn;
-            var landscape = Placement.Pinned(Top, new Vector2((column == 0 ? -1f : 1f) * (Width / 2f + 16f), -86f - i % RowsPerColumn * Height),
-                new Vector2(Width, Height - 6f));
+            var landscape = Placement.Pinned(Top, new Vector2((column == 0 ? -1f : 1f) * (WideWidth / 2f + 12f), -72f - i % RowsPerColumn * WideHeight),
+                new Vector2(WideWidth, WideHeight - 6f));
             return ScreenStyle.Responsive(face, name, portrait, landscape);
         }
     }

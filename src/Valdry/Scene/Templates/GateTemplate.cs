@@ -120,6 +120,8 @@ public static class GateTemplate
             gate.negativeMaterial = look.NegativeFrame;
             gate.neutralMaterial = look.NeutralFrame;
             gate.positiveMaterial = look.PositiveFrame;
+            gate.negativeColor = CourseMaterials.NegativeAccent;
+            gate.positiveColor = CourseMaterials.PositiveAccent;
             presentation.negativeGlow = look.NegativeGlow;
             presentation.neutralGlow = look.NeutralGlow;
             presentation.positiveGlow = look.PositiveGlow;
