@@ -11,12 +11,9 @@ internal static class InProcessPicture
 {
     public static void Draw(GameScene scene, string file, Action<SceneRenderer>? inspect = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(scene.Input.ScreenWidth, scene.Input.ScreenHeight, "Valdry picture test");
+        HiddenWindow.Open(scene.Input.ScreenWidth, scene.Input.ScreenHeight, "Valdry picture test");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
             using var renderer = new SceneRenderer(font);
             Assert.True(Screenshot.Capture(renderer, scene, file, multisampled: false, out var problem), problem);

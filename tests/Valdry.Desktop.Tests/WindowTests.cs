@@ -110,12 +110,9 @@ public sealed class WindowTests(ITestOutputHelper log)
     /// triangles. The devices are read into an input of their own, so the scene's steering stays the scene's.</summary>
     private static (long Worst, long Triangles) WorstDrawnFrame(FrameDriver host, int width, int height, int frames, bool countSceneFrame)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "Valdry allocation test");
+        HiddenWindow.Open(width, height, "Valdry allocation test");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
             using var renderer = new SceneRenderer(font);
             var devices = new Input();
