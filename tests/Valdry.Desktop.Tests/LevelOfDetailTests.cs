@@ -33,4 +33,34 @@ public sealed class LevelOfDetailTests
 
         Assert.Equal(coarse, SolidPass.IsSmallOnScreen(part.Transform.LocalToWorld, camera, factor));
     }
+
+    /// <summary>A body 2 units tall walking toward and away from the camera (60 degrees on 960 pixels, about 831
+    /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, so a body near
+    /// either threshold keeps one level.</summary>
+    [Fact]
+    public void ABodyKeepsItsLevelBetweenTheTwoThresholds()
+    {
+        var scene = new GameScene();
+        var camera = scene.CreateObject("camera").AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        var body = scene.CreateObject("body").AddComponent<DetailLevels>();
+        body.height = 2f;
+        var picker = new DetailPicker();
+
+        bool LeftOutAt(float pixels)
+        {
+            body.Transform.LocalPosition = new Vector3(0.5f, 0f, 2f * 831.38f / pixels);
+            picker.Begin(camera, 960);
+            return picker.LeavesOut(body);
+        }
+
+        (float Pixels, bool LeftOut)[] walk =
+            [(40f, false), (27f, false), (23f, true), (27f, true), (29f, true), (31f, false), (25f, false), (20f, true)];
+        Assert.Equal(walk.Select(step => step.LeftOut), walk.Select(step => LeftOutAt(step.Pixels)));
+
+        // Behind the camera nothing of it shows.
+        body.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
+        picker.Begin(camera, 960);
+        Assert.True(picker.LeavesOut(body));
+    }
 }

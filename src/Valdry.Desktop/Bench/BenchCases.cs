@@ -50,7 +50,7 @@ internal static class BenchCases
     /// settings store, at the first drag, made) long ago.</summary>
     private static GameScene Returning(GameScene scene)
     {
-        scene.Settings.SetString(FirstRunHint.SeenKey, "1");
+        scene.Settings.SetString(FirstRunHint.SeenKey, FirstRunHint.Seen);
         return scene;
     }
 

@@ -112,9 +112,7 @@ internal sealed class DrawingBench : IDisposable
 
     private FrameDriver Scene(BenchCase benchCase, out ISceneHandle handle)
     {
-        // The game holds one scene; the bench would otherwise carry every earlier case's garbage into the next
-        // case's peak memory and collections.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SimulationBench.CompactHeap();
         var scene = new GameScene { TextMeasurer = font };
         handle = benchCase.Open(scene);
         return new FrameDriver(scene) { ReadInput = InputReader.Read };

@@ -14,6 +14,7 @@ internal static class SimulationBench
 
     public static BenchResult Measure(BenchCase benchCase, int warmUpTicks, int measuredTicks, ITextMeasurer? measurer = null, string startKind = "warm", int mostTicks = MostTicks)
     {
+        CompactHeap();
         var scene = new GameScene();
         if (measurer is not null)
         {
@@ -57,4 +58,12 @@ internal static class SimulationBench
             WallMs = whole ? wall : null,
         };
     }
+
+    /// <summary>
+    /// The game holds one scene; the bench would otherwise carry every earlier case's garbage into the next case's
+    /// peak memory and collections, and build the next scene's objects into the gaps between it, scattered as they
+    /// never are in a fresh process.
+    /// </summary>
+    public static void CompactHeap() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

@@ -47,6 +47,8 @@ internal sealed class WindowHost
         var kept = store is not null && options.Window is null && !options.Fullscreen && options.ScreenshotPath is null
             ? WindowPlacement.Load(store)
             : null;
+        // First, so the sounds are being made while the window and the font come up.
+        using var audio = AudioOutput.Open();
         using (var check = DisplayCheck.Connect())
         {
             if (check is null)
@@ -82,7 +84,6 @@ internal sealed class WindowHost
             }
 
             using var renderer = new SceneRenderer(font);
-            using var audio = AudioOutput.Open();
             // The command line's window wins over the full screen kept from the last launch, for this launch only.
             fullScreen = options.Fullscreen;
             var start = options.Start with

@@ -18,6 +18,11 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
 
     private const float HaloAlpha = 0.6f;
 
+    /// <summary>The share of the screen's height at its top, under the HUD's corners and progress bar, that labels
+    /// stepping aside do not rise into (the bar stands lower on an upright screen).</summary>
+    private const float UprightTopBand = 0.2f;
+    private const float WideTopBand = 0.12f;
+
     private readonly List<LineRenderer> lines = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<TextLabel> labels = new();
@@ -299,8 +304,14 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
                 return false;
             }
 
-            // Just above what is in the way, with a small gap.
+            // Just above what is in the way, with a small gap, but never up into the band at the top of the
+            // screen where the HUD's corners and progress bar sit.
             var rise = box.Bottom - boxes[blocker].Y + 4f;
+            if (box.Y - rise < screenHeight * (screenHeight > screenWidth ? UprightTopBand : WideTopBand))
+            {
+                return false;
+            }
+
             centre += up * (rise / perUnit);
             box = box with { Y = box.Y - rise };
         }

@@ -34,6 +34,7 @@ public sealed class FirstRunHint : Component
 
     private bool showing;
     private bool seen;
+    private bool saveWanted;
     private float startX;
     private float lastElapsed = float.MaxValue;
 
@@ -41,8 +42,9 @@ public sealed class FirstRunHint : Component
 
     protected internal override void Start()
     {
+        // Any value but the one written here for a lesson still to come means it was seen.
         var settings = Scene.Settings;
-        seen = settings.GetString(SeenKey) == Seen;
+        seen = settings.HasKey(SeenKey) && settings.GetString(SeenKey) != Unseen;
         if (!settings.HasKey(SeenKey))
         {
             settings.SetString(SeenKey, Unseen);
@@ -70,7 +72,13 @@ public sealed class FirstRunHint : Component
             showing = false;
             seen = true;
             Scene.Settings.SetString(SeenKey, Seen.AsSpan());
-            Scene.Settings.Save();
+            saveWanted = true;
+        }
+
+        // Written to disk once the run is over, not in the middle of its frames.
+        if (saveWanted && game.State is not (RunState.Running or RunState.Boss))
+        {
+            SaveSeen();
         }
 
         var shown = showing && running;
@@ -91,6 +99,17 @@ public sealed class FirstRunHint : Component
         if (shown && finger is not null)
         {
             finger.anchoredPosition = finger.anchoredPosition with { X = SlideUnits * MathF.Sin(t * 2.6f) };
+        }
+    }
+
+    protected internal override void OnDestroy() => SaveSeen();
+
+    private void SaveSeen()
+    {
+        if (saveWanted)
+        {
+            saveWanted = false;
+            Scene.Settings.Save();
         }
     }
 

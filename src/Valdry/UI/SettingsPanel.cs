@@ -50,11 +50,24 @@ public sealed class SettingsPanel : Component
 
     public void ChangeMusic(int delta) => SetMusic(settings.musicVolume + delta);
 
-    public void SetMusic(int percent) => Change(() => settings.musicVolume = Math.Clamp(percent, 0, 100));
+    /// <summary>Only a new value is put in force and saved: a slider dragged along its bar asks every frame.</summary>
+    public void SetMusic(int percent)
+    {
+        if (Math.Clamp(percent, 0, 100) != settings.musicVolume)
+        {
+            Change(() => settings.musicVolume = Math.Clamp(percent, 0, 100));
+        }
+    }
 
     public void ChangeEffects(int delta) => SetEffects(settings.effectsVolume + delta);
 
-    public void SetEffects(int percent) => Change(() => settings.effectsVolume = Math.Clamp(percent, 0, 100));
+    public void SetEffects(int percent)
+    {
+        if (Math.Clamp(percent, 0, 100) != settings.effectsVolume)
+        {
+            Change(() => settings.effectsVolume = Math.Clamp(percent, 0, 100));
+        }
+    }
 
     public void ToggleFullScreen() => Change(() =>
     {
@@ -72,8 +85,14 @@ public sealed class SettingsPanel : Component
 
     public void ChangeScale(int delta) => SetScale(settings.interfaceScale + delta);
 
-    public void SetScale(int percent) => Change(() =>
-        settings.interfaceScale = Math.Clamp(percent, PlayerSettings.MinInterfaceScale, PlayerSettings.MaxInterfaceScale));
+    public void SetScale(int percent)
+    {
+        var scale = Math.Clamp(percent, PlayerSettings.MinInterfaceScale, PlayerSettings.MaxInterfaceScale);
+        if (scale != settings.interfaceScale)
+        {
+            Change(() => settings.interfaceScale = scale);
+        }
+    }
 
     /// <summary>The next bindable key pressed becomes this side's steering key; pressing the same button again
     /// gives up.</summary>

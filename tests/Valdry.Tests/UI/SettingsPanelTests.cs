@@ -125,6 +125,31 @@ public sealed class SettingsPanelTests
         Assert.Equal(('A', 'D'), (bindings.Left, bindings.Right));
     }
 
+    [Fact]
+    public void DraggingAlongTheMusicBarSetsTheVolumeUnderThePointerUntilItIsLetGo()
+    {
+        var (host, run, panel) = Game(new MemorySettingsStore());
+        run.MetaScreen!.settingsButton!.Press();
+        host.RunFrame();
+        var bar = panel.musicBar!.Background.Rect.ScreenRect;
+        var y = bar.Y + bar.Height / 2f;
+        void Pointer(float fraction, bool down)
+        {
+            host.Scene.Input.SetMouse(new System.Numerics.Vector2(bar.X + bar.Width * fraction, y), down);
+            host.RunFrame();
+        }
+
+        Pointer(0.25f, true);
+        Assert.Equal(25, panel.Current.musicVolume);
+        Pointer(0.6f, true);
+        Pointer(1.3f, true);
+        Assert.Equal(100, panel.Current.musicVolume);
+        Assert.Equal(1f, host.Scene.Audio.MusicVolume);
+        Pointer(1.3f, false);
+        Pointer(0.1f, false);
+        Assert.Equal(100, panel.Current.musicVolume);
+    }
+
     [Theory]
     [InlineData(0f, 0, 100, 1, 0)]
     [InlineData(0.333f, 0, 100, 1, 33)]

@@ -33,6 +33,24 @@ public sealed class EnemyRosterTests
         Assert.NotSame(scene.Field.theme.puglinMaterial, scene.Field.theme.impMaterial);
     }
 
+    /// <summary>Each body's small parts answer to that body's own level of detail, not to its template's or a
+    /// neighbour's, and its large parts are always drawn.</summary>
+    [Fact]
+    public void EveryBodysSmallPartsBelongToItsOwnLevelsOfDetail()
+    {
+        var scene = new EnemyScene(standard: 3, miniBosses: 1);
+        foreach (var entry in scene.Field.entries)
+        {
+            var root = entry.melee!.SceneObject;
+            var levels = root.GetComponent<DetailLevels>()!;
+            var renderers = new List<MeshRenderer>();
+            root.GetComponentsInChildren(renderers, includeInactive: true);
+            Assert.All(renderers.Where(r => r.detailOf is not null), r => Assert.Same(levels, r.detailOf));
+            Assert.Contains(renderers, r => r.SceneObject.Name == "Eye.L" && r.detailOf == levels);
+            Assert.Contains(renderers, r => r.SceneObject.Name == "Head" && r.detailOf is null);
+        }
+    }
+
     [Fact]
     public void BodiesOfOneWaveDoNotStrideInLockstep()
     {
