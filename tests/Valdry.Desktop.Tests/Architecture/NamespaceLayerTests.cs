@@ -1,5 +1,3 @@
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 using Valdry.Core;
 using Valdry.Desktop.Hosting;
 
@@ -66,38 +64,33 @@ public sealed class NamespaceLayerTests
         KeepsTo(Desktop, references);
     }
 
-    // Each line reaches up from the soldiers' layer to the director's in another part of the compiled code,
-    // with no using line to give it away.
+    // Each probe reaches up from the soldiers' layer to the director's in another part of the compiled code, with
+    // a fully qualified name and no using line to give it away.
     [Theory]
-    [InlineData("public static string Name() => typeof(Valdry.Core.GameDirector).Name;")]
-    [InlineData("public static Valdry.Core.GameDirector? Director;")]
-    [InlineData("public static int Count() => new System.Collections.Generic.List<Valdry.Core.GameDirector>().Count;")]
-    [InlineData("public static void Take(Valdry.Core.GameDirector director) { }")]
-    public void AFullyQualifiedUpwardReferenceFails(string member)
+    [InlineData("TypeOfProbe")]
+    [InlineData("FieldProbe")]
+    [InlineData("GenericArgumentProbe")]
+    [InlineData("ParameterProbe")]
+    public void AFullyQualifiedUpwardReferenceFails(string probe)
     {
-        var references = NamespaceReferenceReader.Read(Compile(
-            "namespace Valdry.Army { public static class Probe { " + member + " } }"));
+        var references = Fixtures().Where(reference => reference.FromType == probe);
 
         Assert.Equal(
-            ["Valdry.Army (layer 5) refers to Valdry.Core (layer 11): Valdry.Army.Probe -> Valdry.Core.GameDirector"],
-            Game.Violations(references));
+            $"Valdry.Army (layer 5) refers to Valdry.Core (layer 11): Valdry.Army.{probe} -> Valdry.Core.GameDirector",
+            string.Join("\n", Game.Violations(references)));
     }
 
     [Fact]
     public void ACycleOfDesktopNamespacesFailsAndIsNamed()
     {
-        var references = NamespaceReferenceReader.Read(Compile("""
-            namespace Valdry.Desktop.Hosting { public sealed class Host { public Valdry.Desktop.CommandLine.Options? Options; } }
-            namespace Valdry.Desktop.CommandLine { public sealed class Options { public Valdry.Desktop.Soak.Soak? Soak; } }
-            namespace Valdry.Desktop.Soak { public sealed class Soak { public Valdry.Desktop.Hosting.Host? Host; } }
-            """));
+        var references = Fixtures();
 
         Assert.Equal(
-            ["Valdry.Desktop.CommandLine (layer 1) refers to Valdry.Desktop.Soak (layer 3): Valdry.Desktop.CommandLine.Options -> Valdry.Desktop.Soak.Soak"],
-            Desktop.Violations(references));
+            "Valdry.Desktop.CommandLine (layer 1) refers to Valdry.Desktop.Soak (layer 3): Valdry.Desktop.CommandLine.Options -> Valdry.Desktop.Soak.SoakRun",
+            string.Join("\n", Desktop.Violations(references)));
         Assert.Equal(
             "Valdry.Desktop.CommandLine -> Valdry.Desktop.Soak -> Valdry.Desktop.Hosting -> Valdry.Desktop.CommandLine"
-            + " (Valdry.Desktop.CommandLine.Options -> Valdry.Desktop.Soak.Soak; Valdry.Desktop.Soak.Soak -> Valdry.Desktop.Hosting.Host;"
+            + " (Valdry.Desktop.CommandLine.Options -> Valdry.Desktop.Soak.SoakRun; Valdry.Desktop.Soak.SoakRun -> Valdry.Desktop.Hosting.Host;"
             + " Valdry.Desktop.Hosting.Host -> Valdry.Desktop.CommandLine.Options)",
             Desktop.FindCycle(references));
     }
@@ -110,18 +103,7 @@ public sealed class NamespaceLayerTests
         Assert.True(cycle is null, "namespaces in a cycle: " + cycle);
     }
 
-    private static MemoryStream Compile(string source)
-    {
-        var framework = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
-        var compilation = CSharpCompilation.Create(
-            "LayerFixture",
-            [CSharpSyntaxTree.ParseText(source)],
-            framework.Append(typeof(GameDirector).Assembly.Location).Select(path => MetadataReference.CreateFromFile(path)),
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        var image = new MemoryStream();
-        var result = compilation.Emit(image);
-        Assert.True(result.Success, string.Join("\n", result.Diagnostics));
-        image.Position = 0;
-        return image;
-    }
+    // Built beside the tests from tests/Valdry.LayerFixtures, and only ever read.
+    private static IReadOnlyList<NamespaceReference> Fixtures() =>
+        NamespaceReferenceReader.Read(Path.Combine(AppContext.BaseDirectory, "Valdry.LayerFixtures.dll"));
 }

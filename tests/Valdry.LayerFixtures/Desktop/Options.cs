@@ -1,0 +1,6 @@
+namespace Valdry.Desktop.CommandLine;
+
+public sealed class Options
+{
+    public Valdry.Desktop.Soak.SoakRun? Soak { get; set; }
+}
