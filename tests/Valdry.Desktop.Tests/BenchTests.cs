@@ -41,6 +41,16 @@ public sealed class BenchTests(ITestOutputHelper log)
                 Assert.True(drawn.GetProperty("trianglesMax").GetDouble() >= drawn.GetProperty("triangles").GetDouble(), benchCase.Name);
             }
 
+            // A replayed case gives the game's frame, the bare replay's, and the one over the other.
+            foreach (var benchCase in BenchCases.All.Where(c => c.Measures.HasFlag(BenchMeasures.Replay)))
+            {
+                var replayed = Record(benchCase.Name, "replay", width);
+                var (game, raw) = (replayed.GetProperty("gameFrameMs").GetDouble(), replayed.GetProperty("meanFrameMs").GetDouble());
+                Assert.True(game > 0 && raw > 0, benchCase.Name);
+                Assert.Equal(game / raw, replayed.GetProperty("timesRaw").GetDouble(), 0.01);
+                Assert.True(replayed.GetProperty("triangles").GetDouble() > 0, benchCase.Name);
+            }
+
             Assert.DoesNotContain(records, record => record.GetProperty("measure").GetString() == "drawing"
                 && record.GetProperty("width").GetInt32() == width && width != 540 && record.GetProperty("case").GetString() is "level1" or "level2");
         }

@@ -34,6 +34,7 @@ internal static class BenchCases
         new("squad20", BenchMeasures.Drawing, scene => SquadPreview.Build(scene)),
         new("squad64", BenchMeasures.Both, scene => SquadPreview.Build(scene, soldiers: 64)),
         new(HordeMoment.Name, BenchMeasures.Both, scene => HordeMoment.Open(scene, tuning)),
+        new(HordeMoment.Name + "-raw", BenchMeasures.Replay, scene => HordeMoment.Open(scene, tuning)),
         new(HordeMoment.Name + "300", BenchMeasures.Both, scene => HordeMoment.Open(scene, tuning, enemies: 300)),
         new(HordeMoment.Name + "1000", BenchMeasures.Both, scene => HordeMoment.Open(scene, tuning, enemies: 1000)),
         new(RunInProgress, BenchMeasures.Drawing, scene => BotRun.Open(Returning(scene), level: 1, tuning: tuning)),

@@ -11,4 +11,8 @@ internal enum BenchMeasures
     Drawing = 2,
 
     Both = Simulation | Drawing,
+
+    /// <summary>Whole frames in the window, then one of them replayed bare: its recorded calls to the graphics
+    /// library alone, with no scene and no game code.</summary>
+    Replay = 4,
 }

@@ -25,6 +25,8 @@ internal static class BenchReport
         ("p95 ms", r => Number(r.P95FrameMs, "0.00")),
         ("p99 ms", r => Number(r.P99FrameMs, "0.00")),
         ("x bare", r => Number(r.TimesBare, "0.0")),
+        ("game ms", r => Number(r.GameFrameMs, "0.00")),
+        ("x raw", r => Number(r.TimesRaw, "0.00")),
         ("scene ms", r => Number(r.SceneMs, "0.00")),
         ("draw ms", r => Number(r.DrawMs, "0.00")),
         ("tick us", r => Number(r.MeanTickUs, "0.0")),

@@ -29,6 +29,11 @@ internal sealed record BenchResult(string Case, string Measure)
     /// <summary>Mean time of the renderer's walk and submission, to the swap.</summary>
     public double? DrawMs { get; init; }
 
+    /// <summary>For a replay: the game's own mean frame over the window, and that over the bare replay's mean frame.</summary>
+    public double? GameFrameMs { get; init; }
+
+    public double? TimesRaw { get; init; }
+
     public double? MeanTickUs { get; init; }
 
     public double? P95TickUs { get; init; }

@@ -6,7 +6,7 @@ namespace Valdry.Desktop.Bench;
 /// <summary>
 /// <c>bench</c>: start-up to the first presented frame, then every drawing case at each size after the bare loop
 /// at that size (whole runs at the first size only: each is minutes of game time; a quick bench plays only their
-/// start), then every simulation case warm in this process and cold in a fresh one, then the process's peak
+/// start) and the replayed cases, then every simulation case warm in this process and cold in a fresh one, then the process's peak
 /// resident memory.
 /// </summary>
 internal static class Benchmark
@@ -41,6 +41,11 @@ internal static class Benchmark
                 foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Drawing) && (first || c.Finished is null)))
                 {
                     results.Add(drawing.Measure(benchCase, bare.MeanFrameMs!.Value));
+                }
+
+                foreach (var benchCase in cases.Where(c => c.Measures.HasFlag(BenchMeasures.Replay)))
+                {
+                    results.Add(drawing.Replay(benchCase, bare.MeanFrameMs!.Value));
                 }
             }
 

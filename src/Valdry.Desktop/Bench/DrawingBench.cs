@@ -101,6 +101,33 @@ internal sealed class DrawingBench : IDisposable
         return Measured(benchCase.Name, scene, benchCase.Finished is { } finished ? () => finished(handle) : null, bareMeanMs);
     }
 
+    /// <summary>
+    /// The case drawn as <see cref="Measure"/> draws it, its first frame after the warm-up recorded; then that
+    /// frame's calls made again over as many frames, bare. The result is the replay's, beside the game's mean frame
+    /// and the ratio of the two: what the host's own work adds to what the frame's drawing costs.
+    /// </summary>
+    public BenchResult Replay(BenchCase benchCase, double bareMeanMs)
+    {
+        var driver = Scene(benchCase);
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            Frame(driver);
+        }
+
+        var recording = DrawRecording.Of(() => Frame(driver));
+        var (drawCalls, triangles) = (renderer.Stats.DrawCalls, renderer.Stats.Triangles);
+        var game = Measured(benchCase.Name, driver, null, bareMeanMs, warmUp: false);
+        var raw = Measured(benchCase.Name, null, null, bareMeanMs, warmUp: true, recording);
+        return raw with
+        {
+            Measure = "replay",
+            GameFrameMs = game.MeanFrameMs,
+            TimesRaw = game.MeanFrameMs / raw.MeanFrameMs,
+            DrawCalls = drawCalls,
+            Triangles = triangles,
+        };
+    }
+
     public void Dispose()
     {
         renderer.Dispose();
@@ -118,12 +145,12 @@ internal sealed class DrawingBench : IDisposable
         return new FrameDriver(scene) { ReadInput = InputReader.Read };
     }
 
-    private BenchResult Measured(string name, FrameDriver? driver, Func<bool>? finished, double? bareMeanMs)
+    private BenchResult Measured(string name, FrameDriver? driver, Func<bool>? finished, double? bareMeanMs, bool warmUp = true, DrawRecording? replay = null)
     {
         var whole = finished is not null;
-        for (var i = 0; !whole && i < warmUpFrames; i++)
+        for (var i = 0; warmUp && !whole && i < warmUpFrames; i++)
         {
-            Frame(driver);
+            Frame(driver, replay);
         }
 
         var capacity = whole ? mostFrames : measuredFrames;
@@ -137,7 +164,7 @@ internal sealed class DrawingBench : IDisposable
         var frameStart = started;
         for (var i = 0; !frames.IsFull && !(whole && finished!()); i++)
         {
-            var (sceneDone, drawn) = Frame(driver);
+            var (sceneDone, drawn) = Frame(driver, replay);
             var now = Stopwatch.GetTimestamp();
             frames.Add((now - frameStart) * toMilliseconds);
             sceneTimes.Add((sceneDone - frameStart) * toMilliseconds);
@@ -167,20 +194,25 @@ internal sealed class DrawingBench : IDisposable
         };
     }
 
-    /// <summary>One frame: the scene at the fixed step (none for the bare loop), drawn and swapped. Returns when
-    /// the scene's frame ended and when the drawing was handed over, before the swap.</summary>
-    private (long SceneDone, long Drawn) Frame(FrameDriver? driver)
+    /// <summary>One frame: the scene at the fixed step, drawn and swapped; or a recorded frame's calls made again; or,
+    /// given neither, the bare loop's clear. Returns when the scene's frame ended and when the drawing was handed
+    /// over, before the swap.</summary>
+    private (long SceneDone, long Drawn) Frame(FrameDriver? driver, DrawRecording? replay = null)
     {
         driver?.RunFrame();
         var sceneDone = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        if (driver is null)
+        if (driver is not null)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Draw(driver.Scene);
+        }
+        else if (replay is not null)
+        {
+            replay.Replay();
         }
         else
         {
-            renderer.Draw(driver.Scene);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
         var drawn = Stopwatch.GetTimestamp();

@@ -18,7 +18,11 @@ internal static partial class Screenshot
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
-    public static bool Capture(SceneRenderer renderer, GameScene scene, string path, bool multisampled, out string problem)
+    public static bool Capture(SceneRenderer renderer, GameScene scene, string path, bool multisampled, out string problem) =>
+        Capture(() => renderer.Draw(scene), path, multisampled, out problem);
+
+    /// <summary>As above, the frame being whatever <paramref name="draw"/> draws.</summary>
+    public static bool Capture(Action draw, string path, bool multisampled, out string problem)
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -29,7 +33,7 @@ internal static partial class Screenshot
             {
                 // Drawn in the window itself, then copied into the target, which averages the samples.
                 Raylib.BeginDrawing();
-                renderer.Draw(scene);
+                draw();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.BindFramebuffer(ReadFramebuffer, 0);
                 Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
@@ -41,7 +45,7 @@ internal static partial class Screenshot
             else
             {
                 Raylib.BeginTextureMode(target);
-                renderer.Draw(scene);
+                draw();
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
                 Raylib.DrawTextureRec(target.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);

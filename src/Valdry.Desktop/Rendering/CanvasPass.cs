@@ -144,11 +144,14 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
             var radius = Math.Min(image.cornerRadius * canvas.ScaleFactor * MathF.Min(scale.X, scale.Y), MathF.Min(shown.Width, shown.Height) * 0.5f);
             if (radius >= 0.5f)
             {
-                Raylib.DrawRectangleRounded(shown, radius * 2f / MathF.Min(shown.Width, shown.Height), CornerSegments, tint);
+                var roundness = radius * 2f / MathF.Min(shown.Width, shown.Height);
+                DrawRecording.Current?.RoundedRectangle(shown, roundness, CornerSegments, tint);
+                Raylib.DrawRectangleRounded(shown, roundness, CornerSegments, tint);
                 stats.AddGeometry(4 * CornerSegments + 10, 4 * CornerSegments + 12);
             }
             else
             {
+                DrawRecording.Current?.Rectangle(shown, tint);
                 Raylib.DrawRectangleRec(shown, tint);
                 stats.AddGeometry(2, 4);
             }
@@ -159,6 +162,7 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         var mask = shapes.Texture(image.shape);
         UseTexture(mask.Id);
         var source = new Rectangle(0f, 0f, mask.Width * fill, mask.Height);
+        DrawRecording.Current?.Texture(mask, source, shown, tint);
         Raylib.DrawTexturePro(mask, source, shown, Vector2.Zero, 0f, tint);
         stats.AddGeometry(2, 4);
     }
@@ -170,7 +174,9 @@ internal sealed class CanvasPass(FontAtlas font, ShapeTextures shapes, RenderSta
         // Raylib draws the lines outward from the rectangle's edge.
         var ring = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         UseTexture(Rlgl.GetTextureIdDefault());
-        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, CornerSegments, thickness, Colors.ToRaylib(Button.FocusColor));
+        var focus = Colors.ToRaylib(Button.FocusColor);
+        DrawRecording.Current?.RoundedOutline(ring, 0.3f, CornerSegments, thickness, focus);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.3f, CornerSegments, thickness, focus);
         stats.AddGeometry(8 * CornerSegments + 8, 8 * CornerSegments + 8);
     }
 

@@ -223,7 +223,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IRunMeasurer, IDisposabl
             var c = text[i];
             if (c != ' ')
             {
-                Raylib.DrawTextCodepoint(face, GlyphCodepoint(c), new Vector2(x, position.Y), size, color);
+                var at = new Vector2(x, position.Y);
+                DrawRecording.Current?.Glyph(face, GlyphCodepoint(c), at, size, color);
+                Raylib.DrawTextCodepoint(face, GlyphCodepoint(c), at, size, color);
                 drawn++;
             }
 

@@ -55,8 +55,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         return new GpuMesh(mesh, triangleCount, vertexCount);
     }
 
-    public void DrawInstanced(Material material, Matrix4x4[] transforms, int count) =>
+    public void DrawInstanced(Material material, Matrix4x4[] transforms, int count)
+    {
+        DrawRecording.Current?.Instances(mesh, material, transforms, count);
         Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+    }
 
     public void Dispose()
     {

@@ -115,9 +115,15 @@ internal sealed class LitShader : IDisposable
     /// <summary>Where the frame is seen from and toward, and the sky colour far things fade into.</summary>
     public void SetView(Vector3 cameraPosition, Vector3 forward, Platform.Color sky)
     {
-        Raylib.SetShaderValue(Shader, eyeLocation, Handedness.Point(cameraPosition), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, forwardLocation, Handedness.Point(forward), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, hazeColorLocation, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
+        SetVector(eyeLocation, Handedness.Point(cameraPosition));
+        SetVector(forwardLocation, Handedness.Point(forward));
+        SetVector(hazeColorLocation, new Vector3(sky.R, sky.G, sky.B));
+    }
+
+    private void SetVector(int location, Vector3 value)
+    {
+        DrawRecording.Current?.Uniform(Shader, location, value);
+        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Stores a colour in the unused bottom row of a Raylib model matrix.</summary>

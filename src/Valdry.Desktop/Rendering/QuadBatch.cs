@@ -32,6 +32,11 @@ internal sealed class QuadBatch(RenderStats stats)
             stats.AddDrawCall();
         }
 
+        DrawRecording.Current?.Quad(
+            textureId,
+            [Handedness.Point(a), Handedness.Point(d), Handedness.Point(c), Handedness.Point(b)],
+            [new(uv.X, uv.Y), new(uv.X, uv.W), new(uv.Z, uv.W), new(uv.Z, uv.Y)],
+            [colorA, colorD, colorC, colorB]);
         Rlgl.CheckRenderBatchLimit(4);
         // The texture is set after Begin: Begin resets it whenever the draw mode changes.
         Rlgl.Begin(DrawMode.Quads);

@@ -39,7 +39,9 @@ internal sealed class SceneRenderer : IDisposable
         Stats.Reset();
         quads.Restart();
         var camera = scene.MainCamera;
-        Raylib.ClearBackground(Colors.ToRaylib(camera?.background ?? NoCamera));
+        var background = Colors.ToRaylib(camera?.background ?? NoCamera);
+        DrawRecording.Current?.Clear(background);
+        Raylib.ClearBackground(background);
         if (camera is not null)
         {
             DrawWorld(scene, camera);
@@ -61,8 +63,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawWorld(GameScene scene, Platform.Camera camera)
     {
+        var view = ToRaylib(camera);
+        DrawRecording.Current?.BeginMode3D(view, camera.nearClip, camera.farClip);
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        Raylib.BeginMode3D(ToRaylib(camera));
+        Raylib.BeginMode3D(view);
         var renderers = scene.Renderers;
         if (renderers.Count != reservedFor)
         {
@@ -102,18 +106,18 @@ internal sealed class SceneRenderer : IDisposable
 
         solids.DrawOpaque(Stats);
         // Quads are mirrored one by one, which flips their winding: draw them from both sides.
-        Rlgl.DisableBackfaceCulling();
+        DrawRecording.Call(Rlgl.DisableBackfaceCulling);
         world.DrawLines();
-        Rlgl.EnableBackfaceCulling();
+        DrawRecording.Call(Rlgl.EnableBackfaceCulling);
         solids.DrawTranslucent(Stats);
         solids.DrawGlows(Stats);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        DrawRecording.Call(Rlgl.DisableBackfaceCulling);
+        DrawRecording.Call(Rlgl.DisableDepthMask);
         quads.Restart();
         world.DrawBillboards(scene.ParticleEmitters);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        DrawRecording.Call(Rlgl.EnableDepthMask);
+        DrawRecording.Call(Rlgl.EnableBackfaceCulling);
+        DrawRecording.Call(Raylib.EndMode3D);
     }
 
     private static Camera3D ToRaylib(Platform.Camera camera)

@@ -148,15 +148,15 @@ internal sealed class SolidPass : IDisposable
     /// behind or inside one is brightened, never hidden.</summary>
     public void DrawGlows(RenderStats stats)
     {
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.DisableDepthMask();
+        DrawRecording.Call(static () => Raylib.BeginBlendMode(BlendMode.Additive));
+        DrawRecording.Call(Rlgl.DisableDepthMask);
         foreach (var slot in used)
         {
             Draw(slot, slot.Glow, stats);
         }
 
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
+        DrawRecording.Call(Rlgl.EnableDepthMask);
+        DrawRecording.Call(Raylib.EndBlendMode);
     }
 
     public void Dispose()

@@ -94,15 +94,15 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             halos |= line.haloScale > 0f;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawRecording.Call(Rlgl.DrawRenderBatchActive);
         if (!halos)
         {
             return;
         }
 
         var glow = shapes.Id(SpriteShape.Glow);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.DisableDepthMask();
+        DrawRecording.Call(static () => Raylib.BeginBlendMode(BlendMode.Additive));
+        DrawRecording.Call(Rlgl.DisableDepthMask);
         foreach (var line in lines)
         {
             if (line.haloScale > 0f)
@@ -111,9 +111,9 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
+        DrawRecording.Call(Rlgl.DrawRenderBatchActive);
+        DrawRecording.Call(Rlgl.EnableDepthMask);
+        DrawRecording.Call(Raylib.EndBlendMode);
     }
 
     /// <summary>A camera-facing ribbon along the line, <paramref name="widthScale"/> times as wide.</summary>
@@ -141,18 +141,18 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
             DrawSprites(shape, additive: false);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawRecording.Call(Rlgl.DrawRenderBatchActive);
+        DrawRecording.Call(static () => Raylib.BeginBlendMode(BlendMode.Additive));
         foreach (var shape in Shapes)
         {
             DrawSprites(shape, additive: true);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
+        DrawRecording.Call(Rlgl.DrawRenderBatchActive);
+        DrawRecording.Call(Raylib.EndBlendMode);
         DrawParticles(emitters);
         DrawLabels();
-        Rlgl.DrawRenderBatchActive();
+        DrawRecording.Call(Rlgl.DrawRenderBatchActive);
     }
 
     private void DrawSprites(SpriteShape shape, bool additive)
