@@ -26,12 +26,9 @@ public sealed class RawReplayPictureTests(ITestOutputHelper log)
         var gameFile = Path.Combine(PictureFolder.Path, "horde-game-frame.png");
         var rawFile = Path.Combine(PictureFolder.Path, "horde-raw-replay.png");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Valdry replay test");
+        HiddenWindow.Open(Width, Height, "Valdry replay test");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             using var font = FontAtlas.Load(FontAtlas.SystemCandidates());
             using var renderer = new SceneRenderer(font);
             var problem = "";
