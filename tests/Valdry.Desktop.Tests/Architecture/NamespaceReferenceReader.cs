@@ -252,9 +252,9 @@ public static class NamespaceReferenceReader
 
                     break;
                 case HandleKind.MethodSpecification:
-                    var specification = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(specification.Method);
-                    specification.DecodeSignature(this, null);
+                    var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(instantiation.Method);
+                    instantiation.DecodeSignature(this, null);
                     break;
                 case HandleKind.StandaloneSignature:
                     var signature = reader.GetStandaloneSignature((StandaloneSignatureHandle)handle);
