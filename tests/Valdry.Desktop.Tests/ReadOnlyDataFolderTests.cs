@@ -63,6 +63,23 @@ public sealed class ReadOnlyDataFolderTests
         return data;
     }
 
+    // The build sits wherever the checkout is, perhaps under a folder only its owner may enter (a clone in a
+    // mktemp folder): "nobody" plays a copy of it that it can reach.
+    private static readonly Lazy<string> ReachableGame = new(() =>
+    {
+        var copy = Directory.CreateTempSubdirectory("valdry-game-").FullName;
+        File.SetUnixFileMode(copy, File.GetUnixFileMode(copy) | UnixFileMode.OtherExecute | UnixFileMode.OtherRead);
+        var build = Path.GetDirectoryName(DesktopProcess.Game)!;
+        foreach (var file in Directory.GetFiles(build, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(build, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return Path.Combine(copy, Path.GetFileName(DesktopProcess.Game));
+    });
+
     private static ProcessStartInfo AsAnotherUser(params string[] arguments)
     {
         var start = new ProcessStartInfo(Root ? "setpriv" : "dotnet") { WorkingDirectory = Path.GetTempPath() };
@@ -74,7 +91,7 @@ public sealed class ReadOnlyDataFolderTests
             }
         }
 
-        start.ArgumentList.Add(DesktopProcess.Game);
+        start.ArgumentList.Add(Root ? ReachableGame.Value : DesktopProcess.Game);
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);
