@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldPass world;
     private readonly CanvasPass canvases;
     private readonly DetailPicker details = new();
+    private readonly RendererLists lists = new();
 
     public SceneRenderer(FontAtlas font)
     {
@@ -28,9 +29,6 @@ internal sealed class SceneRenderer : IDisposable
         world = new WorldPass(quads, shapes, font);
         canvases = new CanvasPass(font, shapes, Stats);
     }
-
-    // How many renderers the passes were last sized for.
-    private int reservedFor = -1;
 
     public RenderStats Stats { get; } = new();
 
@@ -67,40 +65,38 @@ internal sealed class SceneRenderer : IDisposable
         DrawRecording.Current?.BeginMode3D(view, camera.nearClip, camera.farClip);
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         Raylib.BeginMode3D(view);
-        var renderers = scene.Renderers;
-        if (renderers.Count != reservedFor)
+        if (lists.Refresh(scene))
         {
-            reservedFor = renderers.Count;
-            solids.Reserve(renderers);
-            world.Reserve(renderers);
+            solids.Reserve(lists.Meshes);
+            world.Reserve(lists.Lines.Count, lists.Sprites.Count, lists.Labels.Count);
         }
 
         var height = Raylib.GetRenderHeight();
         solids.Begin(camera, height);
         world.Begin(camera, Raylib.GetRenderWidth(), height);
         details.Begin(camera, height);
-        for (var i = 0; i < renderers.Count; i++)
+        solids.Gather(details);
+        foreach (var line in lists.Lines)
         {
-            var renderer = renderers[i];
-            if (!renderer.IsVisible || (renderer.detailOf is { } body && details.LeavesOut(body)))
+            if (IsShown(line))
             {
-                continue;
+                world.Add(line);
             }
+        }
 
-            switch (renderer)
+        foreach (var sprite in lists.Sprites)
+        {
+            if (IsShown(sprite))
             {
-                case MeshRenderer mesh:
-                    solids.Add(mesh);
-                    break;
-                case LineRenderer line:
-                    world.Add(line);
-                    break;
-                case SpriteRenderer sprite:
-                    world.Add(sprite);
-                    break;
-                case TextLabel label:
-                    world.Add(label);
-                    break;
+                world.Add(sprite);
+            }
+        }
+
+        foreach (var label in lists.Labels)
+        {
+            if (IsShown(label))
+            {
+                world.Add(label);
             }
         }
 
@@ -119,6 +115,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawRecording.Call(Rlgl.EnableBackfaceCulling);
         DrawRecording.Call(Raylib.EndMode3D);
     }
+
+    private bool IsShown(Renderer renderer) =>
+        renderer.IsVisible && !(renderer.detailOf is { } body && details.LeavesOut(body));
 
     private static Camera3D ToRaylib(Platform.Camera camera)
     {

@@ -8,17 +8,45 @@ namespace Valdry.Desktop.Rendering;
 /// Draws every mesh renderer: one mesh per primitive kind and per procedural mesh, each drawn with one
 /// instanced call for its opaque instances and one for its see-through ones. A round primitive that is only a
 /// few pixels across on screen is drawn with its coarse twin: the software renderer shades every vertex.
+/// The scene's mesh renderers are read by a few threads at once, each a run of them in the scene's order, and
+/// their instances joined in that order: a crowd's thousands of parts are mostly waiting on memory.
 /// </summary>
 internal sealed class SolidPass : IDisposable
 {
     /// <summary>Below this on-screen size, in pixels across, a round primitive is drawn coarse.</summary>
     public const float CoarseBelowPixels = 12f;
 
+    // A few chunks a thread, so that one held up by the machine leaves its share to the others.
+    private const int ChunksPerThread = 4;
+
+    // Fewer renderers than this are read on the calling thread alone: waking the others would cost more.
+    private const int SharedFrom = 512;
+
+    private const int OpaqueList = 0;
+    private const int ClearList = 1;
+    private const int GlowList = 2;
+
+    // A body's pick of its level of detail this frame.
+    private const byte Undecided = 0;
+    private const byte Detailed = 1;
+    private const byte LeftOut = 2;
+
     private readonly LitShader shader;
     private readonly MeshSlot[] primitives;
     private readonly MeshSlot?[] coarse;
     private readonly Dictionary<Platform.Mesh, MeshSlot> procedural = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshSlot> slots = new();
     private readonly List<MeshSlot> used = new();
+    private readonly ChunkWorkers workers;
+    private readonly Action<int> readChunk;
+    private readonly ChunkInstances[] chunks;
+
+    // The scene's mesh renderers, and for each the index of the body it is a detail of (or -1).
+    private MeshRenderer[] renderers = [];
+    private int[] bodyOf = [];
+    private DetailLevels[] bodies = [];
+    private byte[] picks = [];
+    private int chunkLength;
 
     public SolidPass()
     {
@@ -28,28 +56,48 @@ internal sealed class SolidPass : IDisposable
         coarse = new MeshSlot?[kinds.Length];
         foreach (var kind in kinds)
         {
-            primitives[(int)kind] = new MeshSlot(GpuMesh.Upload(PrimitiveGeometry.Build(kind)), version: 0);
+            primitives[(int)kind] = NewSlot(GpuMesh.Upload(PrimitiveGeometry.Build(kind)), version: 0);
             if (PrimitiveGeometry.BuildCoarse(kind) is { } geometry)
             {
-                coarse[(int)kind] = new MeshSlot(GpuMesh.Upload(geometry), version: 0);
+                coarse[(int)kind] = NewSlot(GpuMesh.Upload(geometry), version: 0);
             }
         }
+
+        var helpers = ChunkWorkers.HelpersForThisMachine;
+        workers = new ChunkWorkers(helpers, (helpers + 1) * ChunksPerThread);
+        chunks = new ChunkInstances[workers.ChunkCount];
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            chunks[i] = new ChunkInstances();
+        }
+
+        readChunk = ReadChunk;
     }
 
     private Vector3 cameraPosition;
     // Squared: (pixels across per unit of size at unit distance / the coarse threshold).
     private float coarseFactorSquared;
 
-    /// <summary>Sizes every instance list for the most solids that could ever share it: each renderer of the scene
-    /// counted against its mesh, since nothing is created while a run plays. Called when the scene's renderers change.</summary>
-    public void Reserve(IReadOnlyList<Renderer> renderers)
+    /// <summary>Takes the scene's mesh renderers, in its order, and sizes every instance list for the most solids
+    /// that could ever share it: each renderer counted against its mesh, since nothing is created while a run plays.
+    /// Called when the scene's renderers change.</summary>
+    public void Reserve(IReadOnlyList<MeshRenderer> meshes)
     {
+        renderers = meshes.ToArray();
+        bodyOf = new int[renderers.Length];
+        var bodyIndex = new Dictionary<DetailLevels, int>(ReferenceEqualityComparer.Instance);
         var counts = new Dictionary<MeshSlot, int>();
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Length; i++)
         {
-            if (renderers[i] is not MeshRenderer mesh)
+            var mesh = renderers[i];
+            bodyOf[i] = -1;
+            if (mesh.detailOf is { } body)
             {
-                continue;
+                if (!bodyIndex.TryGetValue(body, out bodyOf[i]))
+                {
+                    bodyOf[i] = bodyIndex.Count;
+                    bodyIndex.Add(body, bodyOf[i]);
+                }
             }
 
             if (SlotFor(mesh) is { } slot)
@@ -66,21 +114,30 @@ internal sealed class SolidPass : IDisposable
             }
         }
 
+        bodies = new DetailLevels[bodyIndex.Count];
+        foreach (var (body, index) in bodyIndex)
+        {
+            bodies[index] = body;
+        }
+
+        picks = new byte[bodies.Length];
         foreach (var (slot, count) in counts)
         {
-            slot.Opaque.Reserve(count);
-            slot.Clear.Reserve(count);
-            slot.Glow.Reserve(count);
+            slot.Reserve(count);
             // Any of a primitive's instances may be far enough to be drawn coarse.
             if (Array.IndexOf(primitives, slot) is var kind and >= 0 && coarse[kind] is { } twin)
             {
-                twin.Opaque.Reserve(count);
-                twin.Clear.Reserve(count);
-                twin.Glow.Reserve(count);
+                twin.Reserve(count);
             }
         }
 
-        used.Capacity = Math.Max(used.Capacity, 2 * primitives.Length + procedural.Count);
+        chunkLength = (renderers.Length + chunks.Length - 1) / chunks.Length;
+        foreach (var chunk in chunks)
+        {
+            chunk.Reserve(chunkLength);
+        }
+
+        used.Capacity = Math.Max(used.Capacity, slots.Count);
     }
 
     /// <summary>Starts a frame seen from <paramref name="camera"/> on a target <paramref name="screenHeight"/>
@@ -100,30 +157,131 @@ internal sealed class SolidPass : IDisposable
         used.Clear();
     }
 
-    public void Add(MeshRenderer renderer)
+    /// <summary>Gathers this frame's instances of every mesh renderer that is shown, in the scene's order, its body's
+    /// details left out as <paramref name="details"/> picks.</summary>
+    public void Gather(DetailPicker details)
     {
-        var slot = SlotFor(renderer);
-        if (slot is null)
+        // Bodies are picked here, on this thread, before any thread reads their parts: a body whose object is active
+        // is picked whether or not a part of it shows. A part of any other body is left to this thread.
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var body = bodies[i];
+            picks[i] = !body.SceneObject.ActiveInHierarchy ? Undecided : details.LeavesOut(body) ? LeftOut : Detailed;
+        }
+
+        if (renderers.Length < SharedFrom)
+        {
+            for (var chunk = 0; chunk < chunks.Length; chunk++)
+            {
+                ReadChunk(chunk);
+            }
+        }
+        else
+        {
+            workers.Run(readChunk);
+        }
+
+        foreach (var chunk in chunks)
+        {
+            for (var k = 0; k < chunk.Count; k++)
+            {
+                var bucket = chunk.Buckets[k];
+                if (bucket >= 0)
+                {
+                    Append(slots[bucket / 3], bucket % 3, chunk.Models[k]);
+                }
+                else
+                {
+                    AddHere(renderers[-1 - bucket], details);
+                }
+            }
+        }
+    }
+
+    /// <summary>One chunk of the renderers, on any thread: their instances, or those this thread cannot place
+    /// (a body picked in no frame, a mesh not uploaded) left to <see cref="AddHere"/>.</summary>
+    private void ReadChunk(int chunk)
+    {
+        var instances = chunks[chunk];
+        instances.Count = 0;
+        var end = Math.Min(renderers.Length, (chunk + 1) * chunkLength);
+        for (var i = chunk * chunkLength; i < end; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsVisible)
+            {
+                continue;
+            }
+
+            if (renderer.detailOf is { } body)
+            {
+                var pick = bodyOf[i] >= 0 && bodies[bodyOf[i]] == body ? picks[bodyOf[i]] : Undecided;
+                if (pick == LeftOut)
+                {
+                    continue;
+                }
+
+                if (pick == Undecided)
+                {
+                    instances.Defer(i);
+                    continue;
+                }
+            }
+
+            MeshSlot? slot;
+            if (renderer.mesh is not { } mesh)
+            {
+                slot = primitives[(int)renderer.primitive];
+            }
+            else if (!procedural.TryGetValue(mesh, out slot) || slot.Version != mesh.Version)
+            {
+                instances.Defer(i);
+                continue;
+            }
+
+            var bucket = Place(renderer, slot, out var model);
+            instances.Add(bucket, model);
+        }
+    }
+
+    /// <summary>A renderer the threads left aside, placed on this thread, which may pick its body or upload its mesh.</summary>
+    private void AddHere(MeshRenderer renderer, DetailPicker details)
+    {
+        if ((renderer.detailOf is { } body && details.LeavesOut(body)) || SlotFor(renderer) is not { } slot)
         {
             return;
         }
 
+        var bucket = Place(renderer, slot, out var model);
+        Append(slots[bucket / 3], bucket % 3, model);
+    }
+
+    /// <summary>The list an instance of <paramref name="renderer"/> goes to, as its slot's index times three plus
+    /// the list's, and its packed model matrix.</summary>
+    private int Place(MeshRenderer renderer, MeshSlot slot, out Matrix4x4 model)
+    {
         var world = renderer.Transform.LocalToWorld;
         if (renderer.mesh is null && coarse[(int)renderer.primitive] is { } twin && IsSmallOnScreen(world, cameraPosition, coarseFactorSquared))
         {
             slot = twin;
         }
 
+        var color = renderer.ResolvedColor;
+        var material = renderer.sharedMaterial;
+        model = Handedness.ModelMatrix(world);
+        LitShader.Pack(ref model, color, material?.unlit ?? false);
+        var list = material?.additive == true ? GlowList : color.A < 0.999f ? ClearList : OpaqueList;
+        return slot.Id * 3 + list;
+    }
+
+    private void Append(MeshSlot slot, int list, in Matrix4x4 model)
+    {
         if (slot.Opaque.Count == 0 && slot.Clear.Count == 0 && slot.Glow.Count == 0)
         {
             used.Add(slot);
         }
 
-        var color = renderer.ResolvedColor;
-        var material = renderer.sharedMaterial;
-        var model = Handedness.ModelMatrix(world);
-        LitShader.Pack(ref model, color, material?.unlit ?? false);
-        (material?.additive == true ? slot.Glow : color.A < 0.999f ? slot.Clear : slot.Opaque).Add(model);
+        (list == GlowList ? slot.Glow : list == ClearList ? slot.Clear : slot.Opaque).Add(model);
     }
 
     public void DrawOpaque(RenderStats stats)
@@ -177,6 +335,7 @@ internal sealed class SolidPass : IDisposable
         }
 
         shader.Dispose();
+        workers.Dispose();
     }
 
     private void Draw(MeshSlot slot, InstanceList instances, RenderStats stats)
@@ -229,27 +388,80 @@ internal sealed class SolidPass : IDisposable
             return null;
         }
 
+        var uploaded = GpuMesh.Upload(MeshGeometry.FromGameMesh(mesh));
         if (slot is not null)
         {
             used.Remove(slot);
             slot.Mesh.Dispose();
+            // The new upload takes the old one's place.
+            slot = new MeshSlot(uploaded, mesh.Version, slot.Id);
+            slots[slot.Id] = slot;
+        }
+        else
+        {
+            slot = NewSlot(uploaded, mesh.Version);
         }
 
-        slot = new MeshSlot(GpuMesh.Upload(MeshGeometry.FromGameMesh(mesh)), mesh.Version);
         procedural[mesh] = slot;
         return slot;
     }
 
-    private sealed class MeshSlot(GpuMesh mesh, int version)
+    private MeshSlot NewSlot(GpuMesh mesh, int version)
+    {
+        var slot = new MeshSlot(mesh, version, slots.Count);
+        slots.Add(slot);
+        return slot;
+    }
+
+    private sealed class MeshSlot(GpuMesh mesh, int version, int id)
     {
         public GpuMesh Mesh { get; } = mesh;
 
         public int Version { get; } = version;
+
+        /// <summary>Where the slot stands in the pass's list of slots.</summary>
+        public int Id { get; } = id;
 
         public InstanceList Opaque { get; } = new();
 
         public InstanceList Clear { get; } = new();
 
         public InstanceList Glow { get; } = new();
+
+        public void Reserve(int count)
+        {
+            Opaque.Reserve(count);
+            Clear.Reserve(count);
+            Glow.Reserve(count);
+        }
+    }
+
+    /// <summary>What one chunk of the renderers gave, in their order: each instance's list and model matrix, or a
+    /// renderer left to the calling thread.</summary>
+    private sealed class ChunkInstances
+    {
+        public int[] Buckets { get; private set; } = [];
+
+        public Matrix4x4[] Models { get; private set; } = [];
+
+        public int Count { get; set; }
+
+        public void Reserve(int length)
+        {
+            if (Buckets.Length < length)
+            {
+                Buckets = new int[length];
+                Models = new Matrix4x4[length];
+            }
+        }
+
+        public void Add(int bucket, in Matrix4x4 model)
+        {
+            Buckets[Count] = bucket;
+            Models[Count++] = model;
+        }
+
+        /// <summary>Leaves renderer <paramref name="index"/> to the calling thread; stored as a negative bucket.</summary>
+        public void Defer(int index) => Buckets[Count++] = -1 - index;
     }
 }

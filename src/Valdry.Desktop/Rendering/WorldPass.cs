@@ -42,11 +42,11 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     private float pixelsPerUnit;
 
     /// <summary>Room for every line, sprite and label of the scene, so that none shown later grows a list.</summary>
-    public void Reserve(IReadOnlyList<Renderer> renderers)
+    public void Reserve(int lineCount, int spriteCount, int labelCount)
     {
-        lines.Capacity = Math.Max(lines.Capacity, renderers.Count(renderer => renderer is LineRenderer));
-        sprites.Capacity = Math.Max(sprites.Capacity, renderers.Count(renderer => renderer is SpriteRenderer));
-        labels.Capacity = Math.Max(labels.Capacity, renderers.Count(renderer => renderer is TextLabel));
+        lines.Capacity = Math.Max(lines.Capacity, lineCount);
+        sprites.Capacity = Math.Max(sprites.Capacity, spriteCount);
+        labels.Capacity = Math.Max(labels.Capacity, labelCount);
         if (order.Length < labels.Capacity)
         {
             order = new LabelOrder[labels.Capacity];

@@ -70,6 +70,10 @@ public sealed class GameScene
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Changes whenever a renderer joins or leaves <see cref="Renderers"/>, so a host can keep what it
+    /// derives from the list until then.</summary>
+    public int RenderersVersion { get; private set; }
+
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     public IReadOnlyList<ParticleEmitter> ParticleEmitters => emitters;
@@ -341,6 +345,7 @@ public sealed class GameScene
         if (component is Renderer renderer)
         {
             Toggle(renderers, renderer, add);
+            RenderersVersion++;
         }
 
         if (component is ParticleEmitter emitter)

@@ -18,12 +18,16 @@ public sealed class Transform
     private Quaternion rotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
 
-    // Every change takes the next tick of one clock shared by all transforms, and every kept world value the tick
-    // it was computed at: a value is good while it is newer than the last change of this transform and of each of
-    // its parents. A change so costs nothing per descendant. Marking descendants instead walked every body's tree
-    // again each frame once a drawn frame had read all its parts' matrices.
+    // Every change takes the next tick of one clock shared by all transforms, and every kept world value the clock's
+    // reading when it was computed: a value is good while no change of this transform or of its parents came later.
+    // A change so costs nothing per descendant. The latest change along the parents is kept too, for as long as the
+    // clock stands still: a drawn frame, which changes nothing, checks each part in one step instead of walking up
+    // its parents again for every part. Each stamp is written after its value, so that the renderer's threads may
+    // read, and fill, these caches at once while nothing changes.
     private static long clock;
     private long changedAt = Tick();
+    private long latestChange;
+    private long latestChangeAt = -1;
     private long localToWorldAt;
     private long positionAt;
     private long rotationAt;
@@ -75,10 +79,10 @@ public sealed class Transform
     {
         get
         {
-            if (!IsFresh(positionAt))
+            if (!IsFresh(Volatile.Read(ref positionAt)))
             {
                 position = ComputePosition();
-                positionAt = Tick();
+                Volatile.Write(ref positionAt, Now());
             }
 
             return position;
@@ -91,10 +95,10 @@ public sealed class Transform
     {
         get
         {
-            if (!IsFresh(rotationAt))
+            if (!IsFresh(Volatile.Read(ref rotationAt)))
             {
                 rotation = ComputeRotation();
-                rotationAt = Tick();
+                Volatile.Write(ref rotationAt, Now());
             }
 
             return rotation;
@@ -108,10 +112,10 @@ public sealed class Transform
     {
         get
         {
-            if (!IsFresh(lossyScaleAt))
+            if (!IsFresh(Volatile.Read(ref lossyScaleAt)))
             {
                 lossyScale = ComputeLossyScale();
-                lossyScaleAt = Tick();
+                Volatile.Write(ref lossyScaleAt, Now());
             }
 
             return lossyScale;
@@ -129,10 +133,10 @@ public sealed class Transform
     {
         get
         {
-            if (!IsFresh(localToWorldAt))
+            if (!IsFresh(Volatile.Read(ref localToWorldAt)))
             {
                 localToWorld = ComputeLocalToWorld();
-                localToWorldAt = Tick();
+                Volatile.Write(ref localToWorldAt, Now());
             }
 
             return localToWorld;
@@ -254,22 +258,21 @@ public sealed class Transform
 
     private static long Tick() => Interlocked.Increment(ref clock);
 
-    private bool IsFresh(long computedAt)
+    private static long Now() => Volatile.Read(ref clock);
+
+    private bool IsFresh(long computedAt) => computedAt >= LatestChange();
+
+    /// <summary>The latest change of this transform or of any of its parents.</summary>
+    private long LatestChange()
     {
-        if (computedAt <= changedAt)
+        var now = Now();
+        if (Volatile.Read(ref latestChangeAt) != now)
         {
-            return false;
+            latestChange = Parent is null ? changedAt : Math.Max(changedAt, Parent.LatestChange());
+            Volatile.Write(ref latestChangeAt, now);
         }
 
-        for (var parent = Parent; parent is not null; parent = parent.Parent)
-        {
-            if (computedAt <= parent.changedAt)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return latestChange;
     }
 
     private Vector3 ComputePosition() => Parent is null ? localPosition : Parent.TransformPoint(localPosition);

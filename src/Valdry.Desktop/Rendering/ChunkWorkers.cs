@@ -1,0 +1,113 @@
+using System.Runtime.ExceptionServices;
+
+namespace Valdry.Desktop.Rendering;
+
+/// <summary>
+/// A few threads, started once, that share a job cut into a fixed number of chunks with the thread that asks for
+/// it: each chunk runs once, on whichever thread claims it first, and <see cref="Run"/> returns when all have run.
+/// Nothing is allocated per job, so a frame may use them; between jobs the threads sleep.
+/// </summary>
+internal sealed class ChunkWorkers : IDisposable
+{
+    private readonly Thread[] threads;
+    private readonly SemaphoreSlim wake = new(0);
+    private Action<int> job = static _ => { };
+    private int next;
+    private int done;
+    private ExceptionDispatchInfo? failure;
+    private volatile bool stopping;
+
+    /// <summary>Starts <paramref name="helpers"/> threads beside the caller's; each job has
+    /// <paramref name="chunks"/> chunks.</summary>
+    public ChunkWorkers(int helpers, int chunks)
+    {
+        ChunkCount = chunks;
+        // Past the last chunk: a thread that wakes before the first job finds nothing to claim.
+        next = chunks;
+        threads = new Thread[helpers];
+        for (var i = 0; i < helpers; i++)
+        {
+            threads[i] = new Thread(Work) { IsBackground = true, Name = $"Valdry renderer {i + 1}" };
+            threads[i].Start();
+        }
+    }
+
+    /// <summary>The helpers for this machine: half its cores, the caller's among them, at most eight threads in all.</summary>
+    public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount / 2, 1, 8) - 1;
+
+    /// <summary>How many chunks every job is cut into. Fixed, so that a thread still claiming from the last job can
+    /// never take a chunk of the next one twice.</summary>
+    public int ChunkCount { get; }
+
+    /// <summary>Runs <paramref name="chunk"/> for every chunk index, on this thread and the helpers; an exception
+    /// thrown by any chunk is thrown again here once all have run.</summary>
+    public void Run(Action<int> chunk)
+    {
+        job = chunk;
+        failure = null;
+        Volatile.Write(ref done, 0);
+        // Publishes the job: a claim after this sees it.
+        Volatile.Write(ref next, 0);
+        if (threads.Length > 0)
+        {
+            wake.Release(threads.Length);
+        }
+
+        RunChunks();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref done) < ChunkCount)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+
+        failure?.Throw();
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        if (threads.Length > 0)
+        {
+            wake.Release(threads.Length);
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        wake.Dispose();
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            wake.Wait();
+            if (stopping)
+            {
+                return;
+            }
+
+            RunChunks();
+        }
+    }
+
+    private void RunChunks()
+    {
+        int claimed;
+        while ((claimed = Interlocked.Increment(ref next) - 1) < ChunkCount)
+        {
+            try
+            {
+                job(claimed);
+            }
+            catch (Exception exception)
+            {
+                Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(exception), null);
+            }
+
+            Interlocked.Increment(ref done);
+        }
+    }
+}
