@@ -4,8 +4,9 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// A few threads, started once, that share a job cut into a fixed number of chunks with the thread that asks for
-/// it: each chunk runs once, on whichever thread claims it first, and <see cref="Run"/> returns when all have run.
-/// Nothing is allocated per job, so a frame may use them; between jobs the threads sleep.
+/// it: each chunk runs once, on whichever thread claims it first. <see cref="Start"/> hands the job over and
+/// returns, so the caller may do other work first; <see cref="Finish"/> joins in and returns when all chunks have
+/// run. Nothing is allocated per job, so a frame may use them; between jobs the threads sleep.
 /// </summary>
 internal sealed class ChunkWorkers : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed class ChunkWorkers : IDisposable
     private Action<int> job = static _ => { };
     private int next;
     private int done;
+    private int woken;
     private ExceptionDispatchInfo? failure;
     private volatile bool stopping;
 
@@ -39,20 +41,27 @@ internal sealed class ChunkWorkers : IDisposable
     /// never take a chunk of the next one twice.</summary>
     public int ChunkCount { get; }
 
-    /// <summary>Runs <paramref name="chunk"/> for every chunk index, on this thread and the helpers; an exception
-    /// thrown by any chunk is thrown again here once all have run.</summary>
-    public void Run(Action<int> chunk)
+    /// <summary>Hands <paramref name="chunk"/>, to be run for every chunk index, to the helpers.</summary>
+    public void Start(Action<int> chunk)
     {
         job = chunk;
         failure = null;
         Volatile.Write(ref done, 0);
+        Volatile.Write(ref woken, 0);
         // Publishes the job: a claim after this sees it.
         Volatile.Write(ref next, 0);
+        // One wake from here; each helper wakes the next, so the caller pays for one call to the system, not one a
+        // thread.
         if (threads.Length > 0)
         {
-            wake.Release(threads.Length);
+            wake.Release();
         }
+    }
 
+    /// <summary>Runs what the helpers have not claimed yet and waits for the rest; an exception thrown by any chunk
+    /// is thrown again here.</summary>
+    public void Finish()
+    {
         RunChunks();
         var spin = new SpinWait();
         while (Volatile.Read(ref done) < ChunkCount)
@@ -87,6 +96,11 @@ internal sealed class ChunkWorkers : IDisposable
             if (stopping)
             {
                 return;
+            }
+
+            if (Interlocked.Increment(ref woken) < threads.Length)
+            {
+                wake.Release();
             }
 
             RunChunks();

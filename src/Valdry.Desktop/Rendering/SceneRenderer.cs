@@ -37,6 +37,12 @@ internal sealed class SceneRenderer : IDisposable
         Stats.Reset();
         quads.Restart();
         var camera = scene.MainCamera;
+        // The solids are gathered on the helper threads while this one clears the screen.
+        if (camera is not null)
+        {
+            StartWorld(scene, camera);
+        }
+
         var background = Colors.ToRaylib(camera?.background ?? NoCamera);
         DrawRecording.Current?.Clear(background);
         Raylib.ClearBackground(background);
@@ -59,12 +65,8 @@ internal sealed class SceneRenderer : IDisposable
         shapes.Dispose();
     }
 
-    private void DrawWorld(GameScene scene, Platform.Camera camera)
+    private void StartWorld(GameScene scene, Platform.Camera camera)
     {
-        var view = ToRaylib(camera);
-        DrawRecording.Current?.BeginMode3D(view, camera.nearClip, camera.farClip);
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        Raylib.BeginMode3D(view);
         if (lists.Refresh(scene))
         {
             solids.Reserve(lists.Meshes);
@@ -72,10 +74,18 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var height = Raylib.GetRenderHeight();
-        solids.Begin(camera, height);
-        world.Begin(camera, Raylib.GetRenderWidth(), height);
         details.Begin(camera, height);
-        solids.Gather(details);
+        solids.Start(camera, height, details);
+    }
+
+    private void DrawWorld(GameScene scene, Platform.Camera camera)
+    {
+        var view = ToRaylib(camera);
+        DrawRecording.Current?.BeginMode3D(view, camera.nearClip, camera.farClip);
+        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Raylib.BeginMode3D(view);
+        solids.SetView(camera);
+        world.Begin(camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         foreach (var line in lists.Lines)
         {
             if (IsShown(line))
@@ -100,6 +110,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        solids.Finish(details);
         solids.DrawOpaque(Stats);
         // Quads are mirrored one by one, which flips their winding: draw them from both sides.
         DrawRecording.Call(Rlgl.DisableBackfaceCulling);

@@ -140,12 +140,13 @@ internal sealed class SolidPass : IDisposable
         used.Capacity = Math.Max(used.Capacity, slots.Count);
     }
 
-    /// <summary>Starts a frame seen from <paramref name="camera"/> on a target <paramref name="screenHeight"/>
-    /// pixels tall.</summary>
-    public void Begin(Platform.Camera camera, int screenHeight)
+    /// <summary>Starts gathering this frame's instances of every mesh renderer that is shown, seen from
+    /// <paramref name="camera"/> on a target <paramref name="screenHeight"/> pixels tall, its body's details left out
+    /// as <paramref name="details"/> picks. The helper threads read the renderers until <see cref="Finish"/>; until
+    /// then the caller may draw, but change nothing in the scene.</summary>
+    public void Start(Platform.Camera camera, int screenHeight, DetailPicker details)
     {
         cameraPosition = camera.Transform.Position;
-        shader.SetView(cameraPosition, camera.Transform.Forward, camera.background);
         coarseFactorSquared = CoarseFactorSquared(camera.fieldOfView, screenHeight);
         foreach (var slot in used)
         {
@@ -155,12 +156,6 @@ internal sealed class SolidPass : IDisposable
         }
 
         used.Clear();
-    }
-
-    /// <summary>Gathers this frame's instances of every mesh renderer that is shown, in the scene's order, its body's
-    /// details left out as <paramref name="details"/> picks.</summary>
-    public void Gather(DetailPicker details)
-    {
         // Bodies are picked here, on this thread, before any thread reads their parts: a body whose object is active
         // is picked whether or not a part of it shows. A part of any other body is left to this thread.
         for (var i = 0; i < bodies.Length; i++)
@@ -178,7 +173,21 @@ internal sealed class SolidPass : IDisposable
         }
         else
         {
-            workers.Run(readChunk);
+            workers.Start(readChunk);
+        }
+    }
+
+    /// <summary>Where the frame is seen from, for the shader.</summary>
+    public void SetView(Platform.Camera camera) =>
+        shader.SetView(camera.Transform.Position, camera.Transform.Forward, camera.background);
+
+    /// <summary>Waits for the renderers gathered since <see cref="Start"/>, and lists their instances in the scene's
+    /// order.</summary>
+    public void Finish(DetailPicker details)
+    {
+        if (renderers.Length >= SharedFrom)
+        {
+            workers.Finish();
         }
 
         foreach (var chunk in chunks)

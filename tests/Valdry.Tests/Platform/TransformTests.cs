@@ -236,4 +236,64 @@ public sealed class TransformTests
         child.SetActive(true);
         Assert.False(child.ActiveInHierarchy);
     }
+
+    /// <summary>The renderer reads many parts' matrices from several threads at once, right after the game moved
+    /// them, each thread filling the kept values it finds stale: every thread must read what one thread alone
+    /// computes, in every round.</summary>
+    [Fact]
+    public void WorldMatricesFilledFromManyThreadsAtOnceAreThoseOneThreadComputes()
+    {
+        var random = new Random(27);
+        var scene = new GameScene();
+        var twin = new GameScene();
+        var root = scene.CreateObject("root");
+        var twinRoot = twin.CreateObject("root");
+        var parts = new List<(Transform Part, Transform Twin)>();
+        for (var body = 0; body < 40; body++)
+        {
+            var (parent, twinParent) = (root, twinRoot);
+            for (var depth = 0; depth < 6; depth++)
+            {
+                var position = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
+                var rotation = Transform.Yaw(random.NextSingle() * 360f) * Pitch(random.NextSingle() * 90f);
+                (parent, twinParent) = (scene.CreateObject("part", parent), twin.CreateObject("part", twinParent));
+                foreach (var transform in new[] { parent.Transform, twinParent.Transform })
+                {
+                    transform.LocalPosition = position;
+                    transform.LocalRotation = rotation;
+                    transform.LocalScale = new Vector3(0.9f);
+                }
+
+                parts.Add((parent.Transform, twinParent.Transform));
+            }
+        }
+
+        const int threads = 6;
+        for (var round = 0; round < 30; round++)
+        {
+            var move = new Vector3(round, 0f, -round);
+            var turn = Transform.Yaw(round * 7f);
+            root.Transform.LocalPosition = twinRoot.Transform.LocalPosition = move;
+            root.Transform.LocalRotation = twinRoot.Transform.LocalRotation = turn;
+            var expected = parts.Select(pair => pair.Twin.LocalToWorld).ToArray();
+            var read = new Matrix4x4[threads, parts.Count];
+            Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, thread =>
+            {
+                // Each thread starts at a different part, so that they meet on shared parents.
+                for (var k = 0; k < parts.Count; k++)
+                {
+                    var i = (k + thread * parts.Count / threads) % parts.Count;
+                    read[thread, i] = parts[i].Part.LocalToWorld;
+                }
+            });
+
+            for (var thread = 0; thread < threads; thread++)
+            {
+                for (var i = 0; i < parts.Count; i++)
+                {
+                    Assert.Equal(expected[i], read[thread, i]);
+                }
+            }
+        }
+    }
 }
