@@ -34,8 +34,10 @@ internal sealed class ChunkWorkers : IDisposable
         }
     }
 
-    /// <summary>The helpers for this machine: half its cores, the caller's among them, at most eight threads in all.</summary>
-    public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount / 2, 1, 8) - 1;
+    /// <summary>The helpers for this machine: half its cores, the caller's among them, at most six threads in all.
+    /// A job waits for its slowest chunk, so a thread the machine holds up holds up the frame; on fifteen busy cores
+    /// the renderer's walk gained about a tenth of a millisecond from four threads to seven, and nothing past that.</summary>
+    public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount / 2, 1, 6) - 1;
 
     /// <summary>How many chunks every job is cut into. Fixed, so that a thread still claiming from the last job can
     /// never take a chunk of the next one twice.</summary>
