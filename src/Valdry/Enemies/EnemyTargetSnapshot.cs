@@ -21,12 +21,14 @@ public sealed class EnemyTargetSnapshot
     private const int GroupSize = 8;
     private const int MostGroups = Capacity / GroupSize;
 
-    // Beyond the front target's proven reach around the nearest soldier, for the rounding of every distance on the way.
+    // The front target's test subtracts two squares that grow with the distance, so its rounding does too: a
+    // generous bound of it per squared unit, and room for every other rounding on the way.
+    private const float SquareRounding = 2e-6f;
     private const float NeighbourSlack = 0.1f;
 
-    // The bounds on that reach hold for enemies this near the squad and this close to its height; others scan.
-    private const float FarthestIndexed = 1000f;
+    // The reach's bounds hold for enemies this close to the squad's height and captures this near the origin.
     private const float HighestIndexed = 10f;
+    private const float FarthestIndexed = 1e4f;
 
     private static readonly ProfilerMarker CaptureMarker = new("Valdry.Enemy.TargetSnapshot");
 
@@ -55,11 +57,12 @@ public sealed class EnemyTargetSnapshot
     private readonly float[] groupFront = new float[MostGroups];
     private readonly float[] groupBounds = new float[MostGroups];
 
-    // For each captured soldier, in index order, those standing near enough to be the front target when he is the
-    // nearest; made on the first question of a capture, for the widest clearance asked since.
+    // For each captured soldier, in index order, those near enough to be the front target when he is the nearest,
+    // with their squared distances; made on the first question of a capture, and again when a farther one needs more.
     private readonly int[] neighbours = new int[Capacity * Capacity];
+    private readonly float[] neighbourDistances = new float[Capacity * Capacity];
     private readonly int[] neighbourCounts = new int[Capacity];
-    private float neighbourClearance;
+    private float neighbourReachSquared;
 
     /// <summary>The army the snapshot holds, or none when queries read the army directly.</summary>
     public ArmyController? Owner => owner;
@@ -169,14 +172,17 @@ public sealed class EnemyTargetSnapshot
         }
 
         var line = new FrontLine(from, toNearest / distance, distance, nearest, clearance);
-        if (nearestIndex >= 0 && HasNeighbours(nearestIndex, nearestAt, from, distance, clearance))
+        if (nearestIndex >= 0 && FrontReach(nearestIndex, nearestAt, from, distance, clearance) is var reachSquared and > 0f)
         {
             // Only a soldier this near the nearest one can stand across the line before him.
             var start = nearestIndex * Capacity;
-            for (var k = 0; k < neighbourCounts[nearestIndex]; k++)
+            for (var k = start; k < start + neighbourCounts[nearestIndex]; k++)
             {
-                var i = neighbours[start + k];
-                line.Consider(positions[i], units[i]!, barrier);
+                if (neighbourDistances[k] < reachSquared)
+                {
+                    var i = neighbours[k];
+                    line.Consider(positions[i], units[i]!, barrier);
+                }
             }
         }
         else
@@ -312,13 +318,14 @@ public sealed class EnemyTargetSnapshot
             return best;
         }
 
-        // The group whose box lies nearest goes first, so the others are mostly ruled out by their boxes alone.
+        // The group whose box lies nearest goes first, so the others are mostly ruled out by their boxes alone. The
+        // boxes' distances are shrunk a little, below any rounding of a true distance to a soldier inside.
         var first = 0;
         for (var g = 0; g < groups; g++)
         {
             var dx = MathF.Max(0f, MathF.Max(groupLeft[g] - from.X, from.X - groupRight[g]) - Slack);
             var dz = MathF.Max(0f, MathF.Max(groupRear[g] - from.Z, from.Z - groupFront[g]) - Slack);
-            groupBounds[g] = dx * dx + dz * dz;
+            groupBounds[g] = (dx * dx + dz * dz) * (1f - 1e-5f);
             if (groupBounds[g] < groupBounds[first])
             {
                 first = g;
@@ -360,51 +367,55 @@ public sealed class EnemyTargetSnapshot
     }
 
     /// <summary>
-    /// Whether the soldiers near the nearest one are enough to find the front target. A soldier that would take
-    /// the answer lies across the line short of the nearest one's distance plus the clearance, and no nearer to
-    /// <paramref name="from"/> than him, so within the clearance times the square root of two of him.
+    /// How near the nearest soldier every one that can be the front target stands, squared; 0 when the bound does
+    /// not hold and all must be looked at. A soldier that takes the answer lies across the line short of the nearest
+    /// one's distance plus the clearance and no nearer to <paramref name="from"/> than him: so within the clearance
+    /// times the square root of two of him, widened by the rounding of the test.
     /// </summary>
-    private bool HasNeighbours(int nearest, Vector3 nearestAt, Vector3 from, float distance, float clearance)
+    private float FrontReach(int nearest, Vector3 nearestAt, Vector3 from, float distance, float clearance)
     {
-        if (!indexed || !level || !(clearance > 0f) || distance > FarthestIndexed
+        if (!indexed || !level || !(clearance > 0f) || !(distance < FarthestIndexed)
             || !(MathF.Abs(from.Y - positions[0].Y) <= HighestIndexed) || nearestAt != positions[nearest])
         {
-            return false;
+            return 0f;
         }
 
-        if (clearance > neighbourClearance)
+        var reach = MathF.Sqrt(2f * (clearance * clearance + SquareRounding * distance * distance)) + NeighbourSlack + 1e-6f * distance;
+        var reachSquared = reach * reach;
+        if (reachSquared > neighbourReachSquared)
         {
-            neighbourClearance = clearance;
-            var reach = MathF.Sqrt(2f) * clearance + NeighbourSlack;
-            var reachSquared = reach * reach;
+            // Enemies ask nearest first, so the reach grows through a field: twice as far saves most of the remakes.
+            neighbourReachSquared = MathF.Max(reachSquared, 2f * neighbourReachSquared);
             for (var i = 0; i < count; i++)
             {
-                var found = 0;
+                var found = i * Capacity;
                 for (var j = 0; j < count; j++)
                 {
-                    if (Horizontal(positions[j] - positions[i]).LengthSquared() < reachSquared)
+                    var apart = Horizontal(positions[j] - positions[i]).LengthSquared();
+                    if (apart < neighbourReachSquared)
                     {
-                        neighbours[i * Capacity + found++] = j;
+                        neighbours[found] = j;
+                        neighbourDistances[found++] = apart;
                     }
                 }
 
-                neighbourCounts[i] = found;
+                neighbourCounts[i] = found - i * Capacity;
             }
         }
 
-        return true;
+        return reachSquared;
     }
 
     // Sorts the capture by z into groups and bounds each; the neighbours wait for the first front target.
     private void Index()
     {
-        neighbourClearance = 0f;
+        neighbourReachSquared = 0f;
         indexed = true;
         level = true;
         for (var i = 0; i < count; i++)
         {
             var position = positions[i];
-            indexed &= float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z);
+            indexed &= MathF.Abs(position.X) < FarthestIndexed && float.IsFinite(position.Y) && MathF.Abs(position.Z) < FarthestIndexed;
             level &= BitConverter.SingleToInt32Bits(position.Y) == BitConverter.SingleToInt32Bits(positions[0].Y);
             var slot = i;
             while (slot > 0 && positions[byZ[slot - 1]].Z < position.Z)

@@ -61,9 +61,9 @@ public sealed class EnemyTargetSnapshotTests
                 }
             }
 
-            for (var ask = 0; ask < 300; ask++)
+            for (var ask = 0; ask < 400; ask++)
             {
-                var far = ask % 10 == 0 ? 200f : 12f;
+                var far = ask % 10 == 0 ? 200f : ask % 10 == 5 ? 1500f : 12f;
                 var from = centre + new Vector3(-6f + 12f * random.NextSingle(), 0f, -far + 2f * far * random.NextSingle());
                 if (ask % 7 == 0)
                 {
