@@ -63,6 +63,8 @@ public sealed class EnemyTargetSnapshot
     private readonly float[] neighbourDistances = new float[Capacity * Capacity];
     private readonly int[] neighbourCounts = new int[Capacity];
     private float neighbourReachSquared;
+    // How many soldiers the index was made for; -1 before the first.
+    private int indexedCount = -1;
 
     /// <summary>The army the snapshot holds, or none when queries read the army directly.</summary>
     public ArmyController? Owner => owner;
@@ -88,11 +90,14 @@ public sealed class EnemyTargetSnapshot
             rightX = float.NegativeInfinity;
             allAliveAtCapture = true;
             deathsAtCapture = army?.Deaths ?? 0;
+            var moved = count != indexedCount;
             for (var i = 0; i < count; i++)
             {
                 var unit = army!.Living[i];
                 units[i] = unit;
-                positions[i] = unit.Transform.Position;
+                var position = unit.Transform.Position;
+                moved |= position != positions[i];
+                positions[i] = position;
                 rearZ = MathF.Min(rearZ, positions[i].Z);
                 frontZ = MathF.Max(frontZ, positions[i].Z);
                 leftX = MathF.Min(leftX, positions[i].X);
@@ -100,7 +105,11 @@ public sealed class EnemyTargetSnapshot
                 allAliveAtCapture &= unit.Alive;
             }
 
-            Index();
+            // The index holds positions only: a squad standing where it stood keeps it, neighbours and all.
+            if (moved)
+            {
+                Index();
+            }
         }
     }
 
@@ -386,30 +395,40 @@ public sealed class EnemyTargetSnapshot
         {
             // Enemies ask nearest first, so the reach grows through a field: twice as far saves most of the remakes.
             neighbourReachSquared = MathF.Max(reachSquared, 2f * neighbourReachSquared);
+            Array.Clear(neighbourCounts, 0, count);
             for (var i = 0; i < count; i++)
             {
-                var found = i * Capacity;
-                for (var j = 0; j < count; j++)
+                // Each pair once, into both lists: every list still comes out in index order.
+                for (var j = i; j < count; j++)
                 {
                     var apart = Horizontal(positions[j] - positions[i]).LengthSquared();
                     if (apart < neighbourReachSquared)
                     {
-                        neighbours[found] = j;
-                        neighbourDistances[found++] = apart;
+                        AddNeighbour(i, j, apart);
+                        if (j != i)
+                        {
+                            AddNeighbour(j, i, apart);
+                        }
                     }
                 }
-
-                neighbourCounts[i] = found - i * Capacity;
             }
         }
 
         return reachSquared;
     }
 
+    private void AddNeighbour(int of, int neighbour, float apart)
+    {
+        var at = of * Capacity + neighbourCounts[of]++;
+        neighbours[at] = neighbour;
+        neighbourDistances[at] = apart;
+    }
+
     // Sorts the capture by z into groups and bounds each; the neighbours wait for the first front target.
     private void Index()
     {
         neighbourReachSquared = 0f;
+        indexedCount = count;
         indexed = true;
         level = true;
         for (var i = 0; i < count; i++)

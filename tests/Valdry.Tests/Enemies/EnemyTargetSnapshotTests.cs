@@ -24,6 +24,8 @@ public sealed class EnemyTargetSnapshotTests
         var random = new Random(seed);
         var beyondNearest = 0;
         var scene = new EnemyScene(standard: 1, miniBosses: 0);
+        // One snapshot throughout, as the field keeps it: each round's squad stands elsewhere.
+        var snapshot = new EnemyTargetSnapshot();
         for (var round = 0; round < 12; round++)
         {
             var divider = round % 3 == 2;
@@ -49,7 +51,6 @@ public sealed class EnemyTargetSnapshotTests
                 living[random.Next(living.Count)].Transform.Position += Vector3.UnitY * 0.7f;
             }
 
-            var snapshot = new EnemyTargetSnapshot();
             snapshot.Begin(scene.Army);
             var captured = living.Select(s => (Unit: s, At: s.Transform.Position)).ToArray();
             if (round % 2 == 1)
@@ -63,6 +64,13 @@ public sealed class EnemyTargetSnapshotTests
 
             for (var ask = 0; ask < 400; ask++)
             {
+                if (ask == 200 && round % 2 == 0)
+                {
+                    // Taken again where the squad still stands, as the field's second call of a tick does.
+                    snapshot.End();
+                    snapshot.Begin(scene.Army);
+                }
+
                 var far = ask % 10 == 0 ? 200f : ask % 10 == 5 ? 1500f : 12f;
                 var from = centre + new Vector3(-6f + 12f * random.NextSingle(), 0f, -far + 2f * far * random.NextSingle());
                 if (ask % 7 == 0)
