@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Valdry.Army;
 
 namespace Valdry.Enemies;
@@ -32,6 +33,7 @@ internal struct FrontLine
 
     /// <summary>Takes the ally at <paramref name="position"/> when the line meets his circle before the best so
     /// far; allies are offered in list order, so the earlier one keeps a tie.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Consider(Vector3 position, Soldier unit, EnemyLaneBarrier barrier)
     {
         var offset = new Vector3(position.X - from.X, 0f, position.Z - from.Z);
