@@ -45,7 +45,7 @@ public sealed class EnemyTargetSnapshot
     private int deathsAtCapture;
     private bool allAliveAtCapture;
 
-    // Every captured position finite: the groups' boxes bound their soldiers.
+    // Every captured position finite and near the origin: the groups' boxes bound their soldiers.
     private bool indexed;
     // Every captured soldier at one height, which the front target's reach needs.
     private bool level;

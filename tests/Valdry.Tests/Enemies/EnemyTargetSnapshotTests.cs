@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valdry.Army;
 using Valdry.Enemies;
+using Valdry.Platform;
 
 namespace Valdry.Tests.Enemies;
 
@@ -34,7 +35,7 @@ public sealed class EnemyTargetSnapshotTests
                 scene.AddDivider();
             }
 
-            var barrier = new EnemyLaneBarrier(divider ? scene.Scene.Find(EnemyField.LaneDividerName)!.GetComponent<Valdry.Platform.Renderer>() : null);
+            var barrier = new EnemyLaneBarrier(divider ? scene.Scene.Find(EnemyField.LaneDividerName)!.GetComponent<Renderer>() : null);
             scene.StartArmy(soldiers);
             var living = scene.Army.Living;
             var spots = round % 4 == 1 ? 3 : living.Count;
