@@ -35,32 +35,63 @@ public sealed class LevelOfDetailTests
     }
 
     /// <summary>A body 2 units tall walking toward and away from the camera (60 degrees on 960 pixels, about 831
-    /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, so a body near
-    /// either threshold keeps one level.</summary>
-    [Fact]
-    public void ABodyKeepsItsLevelBetweenTheTwoThresholds()
+    /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, and a body with a
+    /// stand-in becomes it below 16 and gets its parts back only above 20, so a body near any threshold keeps one
+    /// level.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyKeepsItsLevelBetweenTheTwoThresholds(bool hasStandIn)
     {
         var scene = new GameScene();
         var camera = scene.CreateObject("camera").AddComponent<Camera>();
         camera.fieldOfView = 60f;
         var body = scene.CreateObject("body").AddComponent<DetailLevels>();
         body.height = 2f;
+        body.hasStandIn = hasStandIn;
         var picker = new DetailPicker();
 
-        bool LeftOutAt(float pixels)
+        DetailLevel LevelAt(float pixels)
         {
             body.Transform.LocalPosition = new Vector3(0.5f, 0f, 2f * 831.38f / pixels);
             picker.Begin(camera, 960);
-            return picker.LeavesOut(body);
+            return picker.LevelOf(body);
         }
 
-        (float Pixels, bool LeftOut)[] walk =
-            [(40f, false), (27f, false), (23f, true), (27f, true), (29f, true), (31f, false), (25f, false), (20f, true)];
-        Assert.Equal(walk.Select(step => step.LeftOut), walk.Select(step => LeftOutAt(step.Pixels)));
+        const DetailLevel Full = DetailLevel.Full, Plain = DetailLevel.Plain;
+        var speck = hasStandIn ? DetailLevel.StandIn : Plain;
+        (float Pixels, DetailLevel Level)[] walk =
+        [
+            (40f, Full), (27f, Full), (23f, Plain), (27f, Plain), (29f, Plain), (31f, Full), (25f, Full), (20f, Plain),
+            (17f, Plain), (15f, speck), (18f, speck), (19f, speck), (21f, Plain), (17f, Plain), (31f, Full), (10f, speck), (35f, Full),
+        ];
+        Assert.Equal(walk.Select(step => step.Level), walk.Select(step => LevelAt(step.Pixels)));
 
-        // Behind the camera nothing of it shows.
+        // Behind the camera nothing of it shows: it is drawn as cheaply as it can be.
         body.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
         picker.Begin(camera, 960);
-        Assert.True(picker.LeavesOut(body));
+        Assert.Equal(speck, picker.LevelOf(body));
+    }
+
+    /// <summary>What each kind of renderer of a body shows at which level: the small parts only at the finest, the
+    /// rest also plain, the stand-in only as a speck.</summary>
+    [Theory]
+    [InlineData(40f, true, true, false)]
+    [InlineData(20f, false, true, false)]
+    [InlineData(10f, false, false, true)]
+    public void EachPartIsDrawnOnlyAtItsLevels(float pixels, bool smallPart, bool bodyPart, bool standIn)
+    {
+        var scene = new GameScene();
+        var camera = scene.CreateObject("camera").AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        var body = scene.CreateObject("body").AddComponent<DetailLevels>();
+        body.hasStandIn = true;
+        body.Transform.LocalPosition = new Vector3(0f, 0f, 2f * 831.38f / pixels);
+        var picker = new DetailPicker();
+        picker.Begin(camera, 960);
+
+        Assert.Equal(
+            (!smallPart, !bodyPart, !standIn),
+            (picker.LeavesOut(body, DetailLevel.Full), picker.LeavesOut(body, DetailLevel.Full | DetailLevel.Plain), picker.LeavesOut(body, DetailLevel.StandIn)));
     }
 }

@@ -4,15 +4,18 @@ using Valdry.Platform;
 namespace Valdry.Desktop.Rendering;
 
 /// <summary>
-/// Picks, once a frame per body, whether its small parts are drawn: not while the body stands fewer than
-/// <see cref="LeaveOutBelowPixels"/> pixels tall on screen (or behind the camera), and again only once it is
-/// <see cref="BringBackAbovePixels"/> tall, so that a body near the threshold keeps one level. A far horde is most
-/// of a crowded frame's triangles, and its eyes and fists are specks there.
+/// Picks, once a frame per body, the level it is drawn at from its height on screen. Its small parts go below
+/// <see cref="LeaveOutBelowPixels"/> and come back only above <see cref="BringBackAbovePixels"/>; a body with a
+/// stand-in is drawn as that below <see cref="StandInBelowPixels"/> and as its parts again only above
+/// <see cref="PartsBackAbovePixels"/>, so that a body near a threshold keeps one level. A far horde is most of a
+/// crowded frame's triangles, and there its eyes and fists are specks and its limbs a pixel or two.
 /// </summary>
 internal sealed class DetailPicker
 {
     public const float LeaveOutBelowPixels = 24f;
     public const float BringBackAbovePixels = 30f;
+    public const float StandInBelowPixels = 16f;
+    public const float PartsBackAbovePixels = 20f;
 
     private Vector3 cameraPosition;
     private Vector3 cameraForward;
@@ -28,28 +31,38 @@ internal sealed class DetailPicker
         pixelsPerUnit = screenHeight / (2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
     }
 
-    /// <summary>Whether the parts of <paramref name="body"/> that are its details are left out this frame.</summary>
-    public bool LeavesOut(DetailLevels body)
+    /// <summary>Whether a renderer of <paramref name="body"/> drawn at <paramref name="shownAt"/> is left out this frame.</summary>
+    public bool LeavesOut(DetailLevels body, DetailLevel shownAt) => (LevelOf(body) & shownAt) == 0;
+
+    /// <summary>The level <paramref name="body"/> is drawn at this frame.</summary>
+    public DetailLevel LevelOf(DetailLevels body)
     {
         if (body.DecidedFrame != frame)
         {
             body.DecidedFrame = frame;
-            body.Coarse = IsCoarse(body);
+            body.Level = Pick(body);
         }
 
-        return body.Coarse;
+        return body.Level;
     }
 
-    private bool IsCoarse(DetailLevels body)
+    private DetailLevel Pick(DetailLevels body)
     {
         var transform = body.Transform;
         var depth = Vector3.Dot(transform.Position - cameraPosition, cameraForward);
         if (depth <= 0f)
         {
-            return true;
+            // Behind the camera nothing of it shows: the cheapest it has.
+            return body.hasStandIn ? DetailLevel.StandIn : DetailLevel.Plain;
         }
 
         var pixels = body.height * transform.LossyScale.Y * pixelsPerUnit / depth;
-        return pixels < (body.Coarse ? BringBackAbovePixels : LeaveOutBelowPixels);
+        var level = body.Level;
+        if (body.hasStandIn && pixels < (level == DetailLevel.StandIn ? PartsBackAbovePixels : StandInBelowPixels))
+        {
+            return DetailLevel.StandIn;
+        }
+
+        return pixels < (level == DetailLevel.Full ? LeaveOutBelowPixels : BringBackAbovePixels) ? DetailLevel.Plain : DetailLevel.Full;
     }
 }

@@ -7,9 +7,12 @@ public abstract class Renderer : Component
 {
     public Material? sharedMaterial;
 
-    /// <summary>The body this renderer is a small part of: the host may leave it out while that body is small on
-    /// screen. None for anything always drawn.</summary>
+    /// <summary>The body whose level of detail decides whether this renderer is drawn: the host may leave it out
+    /// while that body is small on screen. None for anything always drawn.</summary>
     public DetailLevels? detailOf;
+
+    /// <summary>The levels of <see cref="detailOf"/> this renderer is drawn at: a small part only at the finest.</summary>
+    public DetailLevel shownAt = DetailLevel.Full;
 
     public ColorOverride? PropertyBlock { get; private set; }
 
