@@ -36,18 +36,14 @@ public sealed class LevelOfDetailTests
 
     /// <summary>A body 2 units tall walking toward and away from the camera (60 degrees on 960 pixels, about 831
     /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, and a body with a
-    /// stand-in becomes it below 16 and gets its parts back only above 20, so a body near any threshold keeps one
+    /// stand-in becomes it below 22 and gets its parts back only above 27, so a body near any threshold keeps one
     /// level.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void ABodyKeepsItsLevelBetweenTheTwoThresholds(bool hasStandIn)
     {
-        var scene = new GameScene();
-        var camera = scene.CreateObject("camera").AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        var body = scene.CreateObject("body").AddComponent<DetailLevels>();
-        body.height = 2f;
+        var (camera, body) = Body();
         body.hasStandIn = hasStandIn;
         var picker = new DetailPicker();
 
@@ -62,8 +58,8 @@ public sealed class LevelOfDetailTests
         var speck = hasStandIn ? DetailLevel.StandIn : Plain;
         (float Pixels, DetailLevel Level)[] walk =
         [
-            (40f, Full), (27f, Full), (23f, Plain), (27f, Plain), (29f, Plain), (31f, Full), (25f, Full), (20f, Plain),
-            (17f, Plain), (15f, speck), (18f, speck), (19f, speck), (21f, Plain), (17f, Plain), (31f, Full), (10f, speck), (35f, Full),
+            (40f, Full), (27f, Full), (23f, Plain), (29f, Plain), (31f, Full), (25f, Full), (23f, Plain),
+            (21f, speck), (26f, speck), (28f, Plain), (23f, Plain), (31f, Full), (10f, speck), (35f, Full),
         ];
         Assert.Equal(walk.Select(step => step.Level), walk.Select(step => LevelAt(step.Pixels)));
 
@@ -73,25 +69,49 @@ public sealed class LevelOfDetailTests
         Assert.Equal(speck, picker.LevelOf(body));
     }
 
-    /// <summary>What each kind of renderer of a body shows at which level: the small parts only at the finest, the
-    /// rest also plain, the stand-in only as a speck.</summary>
+    /// <summary>What each kind of part of a body shows at which level and from which side: the small parts only at
+    /// the finest level, the rest also plain, the stand-in only as a speck; a part the body hides behind itself only
+    /// while the camera does not look at its back, whatever the body's size.</summary>
     [Theory]
-    [InlineData(40f, true, true, false)]
-    [InlineData(20f, false, true, false)]
-    [InlineData(10f, false, false, true)]
-    public void EachPartIsDrawnOnlyAtItsLevels(float pixels, bool smallPart, bool bodyPart, bool standIn)
+    [InlineData(40f, 180f, true, true, false, true)]
+    [InlineData(23f, 180f, false, true, false, true)]
+    [InlineData(10f, 180f, false, false, true, true)]
+    [InlineData(40f, 0f, true, true, false, false)]
+    // Turned a little from the camera's heading, the back still faces it; turned well aside, it does not.
+    [InlineData(40f, 20f, true, true, false, false)]
+    [InlineData(40f, 60f, true, true, false, true)]
+    [InlineData(10f, 60f, false, false, true, true)]
+    public void EachPartIsDrawnOnlyAtItsLevelsAndFromItsSides(float pixels, float yawFromCamera, bool smallPart, bool bodyPart, bool standIn, bool hiddenPart)
+    {
+        var (camera, body) = Body();
+        body.hasStandIn = true;
+        body.Transform.LocalPosition = new Vector3(0f, 0f, 2f * 831.38f / pixels);
+        body.Transform.LocalRotation = Transform.Yaw(yawFromCamera);
+        var picker = new DetailPicker();
+        picker.Begin(camera, 960);
+
+        bool Shown(DetailLevel shownAt, bool hiddenFromBehind = false)
+        {
+            var part = body.SceneObject.AddComponent<MeshRenderer>();
+            part.detailOf = body;
+            part.shownAt = shownAt;
+            part.hiddenFromBehind = hiddenFromBehind;
+            return !picker.LeavesOut(body, part);
+        }
+
+        Assert.Equal(
+            (smallPart, bodyPart, standIn, hiddenPart),
+            (Shown(DetailLevel.Full), Shown(DetailLevel.Full | DetailLevel.Plain), Shown(DetailLevel.StandIn),
+                Shown(DetailLevel.Full | DetailLevel.Plain | DetailLevel.StandIn, hiddenFromBehind: true)));
+    }
+
+    private static (Camera Camera, DetailLevels Body) Body()
     {
         var scene = new GameScene();
         var camera = scene.CreateObject("camera").AddComponent<Camera>();
         camera.fieldOfView = 60f;
         var body = scene.CreateObject("body").AddComponent<DetailLevels>();
-        body.hasStandIn = true;
-        body.Transform.LocalPosition = new Vector3(0f, 0f, 2f * 831.38f / pixels);
-        var picker = new DetailPicker();
-        picker.Begin(camera, 960);
-
-        Assert.Equal(
-            (!smallPart, !bodyPart, !standIn),
-            (picker.LeavesOut(body, DetailLevel.Full), picker.LeavesOut(body, DetailLevel.Full | DetailLevel.Plain), picker.LeavesOut(body, DetailLevel.StandIn)));
+        body.height = 2f;
+        return (camera, body);
     }
 }

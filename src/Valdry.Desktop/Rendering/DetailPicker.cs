@@ -8,17 +8,24 @@ namespace Valdry.Desktop.Rendering;
 /// <see cref="LeaveOutBelowPixels"/> and come back only above <see cref="BringBackAbovePixels"/>; a body with a
 /// stand-in is drawn as that below <see cref="StandInBelowPixels"/> and as its parts again only above
 /// <see cref="PartsBackAbovePixels"/>, so that a body near a threshold keeps one level. A far horde is most of a
-/// crowded frame's triangles, and there its eyes and fists are specks and its limbs a pixel or two.
+/// crowded frame's triangles, and there its eyes and fists are specks and its limbs a pixel or two. Seen from
+/// behind, the parts a body hides behind itself are left out too: the squad is nearly always seen that way.
 /// </summary>
 internal sealed class DetailPicker
 {
     public const float LeaveOutBelowPixels = 24f;
     public const float BringBackAbovePixels = 30f;
-    public const float StandInBelowPixels = 16f;
-    public const float PartsBackAbovePixels = 20f;
+    public const float StandInBelowPixels = 22f;
+    public const float PartsBackAbovePixels = 27f;
+
+    /// <summary>How closely, as the cosine of the angle between them on the ground, a body must face the way the
+    /// camera looks to be seen from behind: the hands hidden behind a chest from straight behind stay hidden well
+    /// past this.</summary>
+    public const float BehindCosine = 0.9f;
 
     private Vector3 cameraPosition;
     private Vector3 cameraForward;
+    private Vector2 cameraHeading;
     private float pixelsPerUnit;
     private int frame;
 
@@ -28,11 +35,13 @@ internal sealed class DetailPicker
         frame++;
         cameraPosition = camera.Transform.Position;
         cameraForward = camera.Transform.Forward;
+        cameraHeading = Heading(cameraForward);
         pixelsPerUnit = screenHeight / (2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
     }
 
-    /// <summary>Whether a renderer of <paramref name="body"/> drawn at <paramref name="shownAt"/> is left out this frame.</summary>
-    public bool LeavesOut(DetailLevels body, DetailLevel shownAt) => (LevelOf(body) & shownAt) == 0;
+    /// <summary>Whether <paramref name="part"/>, a renderer of <paramref name="body"/>, is left out this frame.</summary>
+    public bool LeavesOut(DetailLevels body, Renderer part) =>
+        (LevelOf(body) & part.shownAt) == 0 || (part.hiddenFromBehind && body.SeenFromBehind);
 
     /// <summary>The level <paramref name="body"/> is drawn at this frame.</summary>
     public DetailLevel LevelOf(DetailLevels body)
@@ -41,6 +50,7 @@ internal sealed class DetailPicker
         {
             body.DecidedFrame = frame;
             body.Level = Pick(body);
+            body.SeenFromBehind = Vector2.Dot(Heading(body.Transform.Forward), cameraHeading) > BehindCosine;
         }
 
         return body.Level;
@@ -64,5 +74,13 @@ internal sealed class DetailPicker
         }
 
         return pixels < (level == DetailLevel.Full ? LeaveOutBelowPixels : BringBackAbovePixels) ? DetailLevel.Plain : DetailLevel.Full;
+    }
+
+    /// <summary>Where <paramref name="direction"/> points on the ground, unit length; none for straight up or down.</summary>
+    private static Vector2 Heading(Vector3 direction)
+    {
+        var flat = new Vector2(direction.X, direction.Z);
+        var length = flat.Length();
+        return length > 1e-4f ? flat / length : Vector2.Zero;
     }
 }

@@ -4,7 +4,8 @@ namespace Valdry.Platform;
 /// A body the host may draw coarser while it is small on screen. Its renderers that name this as their
 /// <see cref="Renderer.detailOf"/> are drawn only at the levels their <see cref="Renderer.shownAt"/> lists: the
 /// small parts (eyes, snout, fists...) at <see cref="DetailLevel.Full"/>, the rest of the body also at
-/// <see cref="DetailLevel.Plain"/>, and the stand-in, if the body has one, only at <see cref="DetailLevel.StandIn"/>.
+/// <see cref="DetailLevel.Plain"/>, and the stand-in, if the body has one, only at <see cref="DetailLevel.StandIn"/>;
+/// a part its <see cref="Renderer.hiddenFromBehind"/> marks is left out while the camera looks at the body's back.
 /// The host picks the level once a frame from the body's height on screen, with a margin between going coarser and
 /// coming back so that a body at a threshold does not flicker; it keeps its pick here.
 /// </summary>
@@ -19,6 +20,9 @@ public sealed class DetailLevels : Component
 
     /// <summary>The level the host drew the body at in frame <see cref="DecidedFrame"/>.</summary>
     public DetailLevel Level { get; set; } = DetailLevel.Full;
+
+    /// <summary>Whether the camera looked at the body's back in frame <see cref="DecidedFrame"/>.</summary>
+    public bool SeenFromBehind { get; set; }
 
     /// <summary>The host's frame the pick was made in; the first renderer of the body drawn in a frame decides.</summary>
     public int DecidedFrame { get; set; } = -1;

@@ -14,6 +14,10 @@ public abstract class Renderer : Component
     /// <summary>The levels of <see cref="detailOf"/> this renderer is drawn at: a small part only at the finest.</summary>
     public DetailLevel shownAt = DetailLevel.Full;
 
+    /// <summary>Whether <see cref="detailOf"/>'s own body hides this part from a camera behind it, as the chest hides
+    /// the hands and the gun's grip: the host leaves it out then, whatever the level.</summary>
+    public bool hiddenFromBehind;
+
     public ColorOverride? PropertyBlock { get; private set; }
 
     /// <summary>Installs (or with null removes) the per-renderer colour override.</summary>
