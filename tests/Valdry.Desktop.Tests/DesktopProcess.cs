@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Valdry.Desktop.Tests;
 
@@ -56,25 +55,8 @@ internal static class DesktopProcess
     /// <summary>A program with its arguments, working directory and environment already set.</summary>
     public static Result Run(ProcessStartInfo start)
     {
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        using var process = new Process { StartInfo = start };
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        process.OutputDataReceived += (_, line) => { if (line.Data is not null) { lock (output) { output.AppendLine(line.Data); } } };
-        process.ErrorDataReceived += (_, line) => { if (line.Data is not null) { lock (error) { error.AppendLine(line.Data); } } };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{start.FileName} did not finish within {Limit.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
-        }
-
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.ToString(), error.ToString());
+        var (exitCode, output, error) = ChildProcess.Run(start, Limit);
+        return new Result(exitCode, output, error);
     }
 
     /// <summary>A fresh data folder so that no test touches a real profile.</summary>

@@ -46,6 +46,28 @@ public sealed class ScreenLayoutTests
         AllOnScreen(meta.settingsPanel, width, height);
     }
 
+    /// <summary>The padlock stands out over its button's corner: it must stay on the chooser's side, clear of the
+    /// cards, with room between them to read as apart.</summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheLockedLevelsPadlockStaysClearOfTheCards(int width, int height)
+    {
+        var screens = new ScreensFixture(width, height);
+        screens.OpenMeta(coins: 123456);
+        screens.Host.RunFrame();
+
+        var padlock = screens.Meta.levelLocks[1]!;
+        Assert.True(padlock.ActiveInHierarchy, "level two starts locked");
+        var rect = padlock.GetComponent<UIRect>()!.ScreenRect;
+        var gap = 4f * height / 540f;
+        var around = new ScreenRect(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap);
+        foreach (var card in screens.Meta.cards)
+        {
+            var face = card.root!.GetComponent<Image>()!.Rect.ScreenRect;
+            Assert.False(Overlaps(around, face), $"the padlock {rect} comes within {gap} px of the {card.kind} card {face}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void TheRunHudFitsTheWindowAndKeepsItsPartsApart(int width, int height)

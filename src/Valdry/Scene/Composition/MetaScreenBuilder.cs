@@ -56,8 +56,9 @@ public static class MetaScreenBuilder
             Placement.At(TopLeft, new Vector2(230f, -132f), new Vector2(360f, 84f))), "Text", Placement.Fill, "NIVEAU 1",
             ScreenStyle.Text(68f));
 
+        // Wide, the row stops short of the cards by more than the padlock stands out over its button's corner.
         BuildLevelChooser(screen, ScreenStyle.Responsive(frame, "Levels", Placement.At(Top, new Vector2(0f, -212f), new Vector2(480f, 76f)),
-            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(420f, 76f))), levels);
+            Placement.At(TopLeft, new Vector2(230f, -226f), new Vector2(400f, 76f))), levels);
 
         var cards = ScreenStyle.Responsive(frame, "Cards", Placement.At(Middle, new Vector2(0f, -10f), new Vector2(500f, 480f)),
             Placement.At(Right, new Vector2(-262f, -24f), new Vector2(500f, 440f)));
