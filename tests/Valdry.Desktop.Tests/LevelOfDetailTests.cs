@@ -36,8 +36,8 @@ public sealed class LevelOfDetailTests
 
     /// <summary>A body 2 units tall walking toward and away from the camera (60 degrees on 960 pixels, about 831
     /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, and a body with a
-    /// stand-in becomes it below 22 and gets its parts back only above 27, so a body near any threshold keeps one
-    /// level.</summary>
+    /// stand-in becomes it below 22 and gets its parts back only above 27, and a single box below 8 until it is 10
+    /// tall again, so a body near any threshold keeps one level.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -55,11 +55,13 @@ public sealed class LevelOfDetailTests
         }
 
         const DetailLevel Full = DetailLevel.Full, Plain = DetailLevel.Plain;
-        var speck = hasStandIn ? DetailLevel.StandIn : Plain;
+        var standIn = hasStandIn ? DetailLevel.StandIn : Plain;
+        var speck = hasStandIn ? DetailLevel.Speck : Plain;
         (float Pixels, DetailLevel Level)[] walk =
         [
             (40f, Full), (27f, Full), (23f, Plain), (29f, Plain), (31f, Full), (25f, Full), (23f, Plain),
-            (21f, speck), (26f, speck), (28f, Plain), (23f, Plain), (31f, Full), (10f, speck), (35f, Full),
+            (21f, standIn), (26f, standIn), (28f, Plain), (23f, Plain), (31f, Full), (10f, standIn), (7f, speck),
+            (9f, speck), (11f, standIn), (9f, standIn), (5f, speck), (35f, Full),
         ];
         Assert.Equal(walk.Select(step => step.Level), walk.Select(step => LevelAt(step.Pixels)));
 
@@ -70,18 +72,20 @@ public sealed class LevelOfDetailTests
     }
 
     /// <summary>What each kind of part of a body shows at which level and from which side: the small parts only at
-    /// the finest level, the rest also plain, the stand-in only as a speck; a part the body hides behind itself only
-    /// while the camera does not look at its back, whatever the body's size.</summary>
+    /// the finest level, the rest also plain, each stand-in only at its own level; a part the body hides behind
+    /// itself only while the camera does not look at its back, whatever the body's size.</summary>
     [Theory]
-    [InlineData(40f, 180f, true, true, false, true)]
-    [InlineData(23f, 180f, false, true, false, true)]
-    [InlineData(10f, 180f, false, false, true, true)]
-    [InlineData(40f, 0f, true, true, false, false)]
+    [InlineData(40f, 180f, true, true, false, false, true)]
+    [InlineData(23f, 180f, false, true, false, false, true)]
+    [InlineData(12f, 180f, false, false, true, false, true)]
+    [InlineData(5f, 180f, false, false, false, true, true)]
+    [InlineData(40f, 0f, true, true, false, false, false)]
     // Turned a little from the camera's heading, the back still faces it; turned well aside, it does not.
-    [InlineData(40f, 20f, true, true, false, false)]
-    [InlineData(40f, 60f, true, true, false, true)]
-    [InlineData(10f, 60f, false, false, true, true)]
-    public void EachPartIsDrawnOnlyAtItsLevelsAndFromItsSides(float pixels, float yawFromCamera, bool smallPart, bool bodyPart, bool standIn, bool hiddenPart)
+    [InlineData(40f, 20f, true, true, false, false, false)]
+    [InlineData(40f, 60f, true, true, false, false, true)]
+    [InlineData(5f, 60f, false, false, false, true, true)]
+    public void EachPartIsDrawnOnlyAtItsLevelsAndFromItsSides(
+        float pixels, float yawFromCamera, bool smallPart, bool bodyPart, bool standIn, bool speck, bool hiddenPart)
     {
         var (camera, body) = Body();
         body.hasStandIn = true;
@@ -100,9 +104,9 @@ public sealed class LevelOfDetailTests
         }
 
         Assert.Equal(
-            (smallPart, bodyPart, standIn, hiddenPart),
-            (Shown(DetailLevel.Full), Shown(DetailLevel.Full | DetailLevel.Plain), Shown(DetailLevel.StandIn),
-                Shown(DetailLevel.Full | DetailLevel.Plain | DetailLevel.StandIn, hiddenFromBehind: true)));
+            (smallPart, bodyPart, standIn, speck, hiddenPart),
+            (Shown(DetailLevel.Full), Shown(DetailLevel.Full | DetailLevel.Plain), Shown(DetailLevel.StandIn), Shown(DetailLevel.Speck),
+                Shown(DetailLevel.All, hiddenFromBehind: true)));
     }
 
     private static (Camera Camera, DetailLevels Body) Body()

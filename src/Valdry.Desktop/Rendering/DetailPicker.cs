@@ -7,7 +7,8 @@ namespace Valdry.Desktop.Rendering;
 /// Picks, once a frame per body, the level it is drawn at from its height on screen. Its small parts go below
 /// <see cref="LeaveOutBelowPixels"/> and come back only above <see cref="BringBackAbovePixels"/>; a body with a
 /// stand-in is drawn as that below <see cref="StandInBelowPixels"/> and as its parts again only above
-/// <see cref="PartsBackAbovePixels"/>, so that a body near a threshold keeps one level. A far horde is most of a
+/// <see cref="PartsBackAbovePixels"/>, and as a single box below <see cref="SpeckBelowPixels"/> until it is
+/// <see cref="SpeckBackAbovePixels"/> tall, so that a body near a threshold keeps one level. A far horde is most of a
 /// crowded frame's triangles, and there its eyes and fists are specks and its limbs a pixel or two. Seen from
 /// behind, the parts a body hides behind itself are left out too: the squad is nearly always seen that way.
 /// </summary>
@@ -17,6 +18,8 @@ internal sealed class DetailPicker
     public const float BringBackAbovePixels = 30f;
     public const float StandInBelowPixels = 22f;
     public const float PartsBackAbovePixels = 27f;
+    public const float SpeckBelowPixels = 8f;
+    public const float SpeckBackAbovePixels = 10f;
 
     /// <summary>How closely, as the cosine of the angle between them on the ground, a body must face the way the
     /// camera looks to be seen from behind: the hands hidden behind a chest from straight behind stay hidden well
@@ -63,12 +66,17 @@ internal sealed class DetailPicker
         if (depth <= 0f)
         {
             // Behind the camera nothing of it shows: the cheapest it has.
-            return body.hasStandIn ? DetailLevel.StandIn : DetailLevel.Plain;
+            return body.hasStandIn ? DetailLevel.Speck : DetailLevel.Plain;
         }
 
         var pixels = body.height * transform.LossyScale.Y * pixelsPerUnit / depth;
         var level = body.Level;
-        if (body.hasStandIn && pixels < (level == DetailLevel.StandIn ? PartsBackAbovePixels : StandInBelowPixels))
+        if (body.hasStandIn && pixels < (level == DetailLevel.Speck ? SpeckBackAbovePixels : SpeckBelowPixels))
+        {
+            return DetailLevel.Speck;
+        }
+
+        if (body.hasStandIn && pixels < (level >= DetailLevel.StandIn ? PartsBackAbovePixels : StandInBelowPixels))
         {
             return DetailLevel.StandIn;
         }

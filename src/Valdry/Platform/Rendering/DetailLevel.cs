@@ -10,6 +10,12 @@ public enum DetailLevel
     /// <summary>Without the small parts (eyes, fists...).</summary>
     Plain = 2,
 
-    /// <summary>A few boxes in the body's colours in place of all of its parts: a speck of a body.</summary>
+    /// <summary>A few boxes in the body's colours in place of all of its parts: a body a dozen pixels tall.</summary>
     StandIn = 4,
+
+    /// <summary>One box in the body's colours: a body a few pixels tall.</summary>
+    Speck = 8,
+
+    /// <summary>Every level: for a part that only its side of the body decides on.</summary>
+    All = Full | Plain | StandIn | Speck,
 }

@@ -80,7 +80,7 @@ public static class EnemyTemplate
 
         var (shoulderL, elbowL) = Arm(scene, parts, spine, "L", -1f, skin, horned);
         var (shoulderR, elbowR) = Arm(scene, parts, spine, "R", 1f, skin, horned);
-        var standIn = StandIn(scene, parts, pelvis, skin, horned);
+        var (standIn, speck) = StandIns(scene, parts, pelvis, skin, horned);
 
         if (boss)
         {
@@ -101,7 +101,7 @@ public static class EnemyTemplate
         var (body, _) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
             .Animate(root);
 
-        MarkLevels(root, rig.Transform.LocalScale.Y, standIn);
+        MarkLevels(root, rig.Transform.LocalScale.Y, standIn, speck);
 
         var melee = root.AddComponent<EnemyMelee>();
         melee.body = body;
@@ -111,7 +111,7 @@ public static class EnemyTemplate
         return melee;
     }
 
-    private static void MarkLevels(SceneObject root, float rigHeight, MeshRenderer standIn)
+    private static void MarkLevels(SceneObject root, float rigHeight, MeshRenderer standIn, MeshRenderer speck)
     {
         var levels = root.AddComponent<DetailLevels>();
         levels.height = (SoldierPoseDriver.PelvisHeight + SoldierPoseDriver.SpineOffset.Y + SoldierPoseDriver.NeckOffset.Y + HeadTop) * rigHeight;
@@ -122,30 +122,37 @@ public static class EnemyTemplate
         {
             renderer.detailOf = levels;
             renderer.shownAt = renderer == standIn ? DetailLevel.StandIn
+                : renderer == speck ? DetailLevel.Speck
                 : SmallParts.Contains(renderer.SceneObject.Name) ? DetailLevel.Full
                 : DetailLevel.Full | DetailLevel.Plain;
         }
     }
 
-    /// <summary>Three boxes in one mesh, in the skin's colour, where the legs, the trunk with the arms and the head
-    /// are: what the body is drawn as while it is a speck on screen, one instance in place of a dozen. It hangs from
-    /// the pelvis, so it turns and drops with the pose.</summary>
-    private static MeshRenderer StandIn(GameScene scene, List<Renderer> parts, SceneObject pelvis, Material skin, bool horned)
+    /// <summary>What the body is drawn as while it is small on screen, each one instance in place of a dozen parts
+    /// and in the skin's colour: three boxes in one mesh where the legs, the trunk with the arms and the head are, and
+    /// one box around them all for a body a few pixels tall. They hang from the pelvis, so they turn and drop with the
+    /// pose.</summary>
+    private static (MeshRenderer StandIn, MeshRenderer Speck) StandIns(GameScene scene, List<Renderer> parts, SceneObject pelvis, Material skin, bool horned)
     {
         var ground = SoldierPoseDriver.HipOffsetR.Y - SoldierPoseDriver.Thigh - SoldierPoseDriver.Shin;
         var hipsTop = 0.12f;
         var spine = SoldierPoseDriver.SpineOffset.Y;
         var neck = spine + SoldierPoseDriver.NeckOffset.Y;
-        var mesh = BoxMesh.Build(horned ? "Horned stand-in" : "Stand-in",
+        var top = neck + HeadTop;
+        var trunkWidth = horned ? 0.86f : 0.7f;
+        var standIn = Part(scene, "Stand-in", pelvis, PrimitiveMesh.Cube, Vector3.Zero, Vector3.One, skin);
+        standIn.mesh = BoxMesh.Build(horned ? "Horned stand-in" : "Stand-in",
         [
             (new Vector3(0f, (ground + hipsTop) * 0.5f, 0.02f), new Vector3(0.46f, hipsTop - ground, 0.3f)),
-            (new Vector3(0f, spine + 0.3f, 0.02f), new Vector3(horned ? 0.86f : 0.7f, 0.65f, 0.44f)),
+            (new Vector3(0f, spine + 0.3f, 0.02f), new Vector3(trunkWidth, 0.65f, 0.44f)),
             (new Vector3(0f, neck + 0.15f, 0.03f), new Vector3(0.46f, 0.36f, 0.4f)),
         ]);
-        var standIn = Part(scene, "Stand-in", pelvis, PrimitiveMesh.Cube, Vector3.Zero, Vector3.One, skin);
-        standIn.mesh = mesh;
+        // As wide as the trunk and the legs look together from afar.
+        var speck = Part(scene, "Speck", pelvis, PrimitiveMesh.Cube, new Vector3(0f, (ground + top) * 0.5f, 0.02f),
+            new Vector3(trunkWidth * 0.8f, top - ground, 0.4f), skin);
         parts.Add(standIn);
-        return standIn;
+        parts.Add(speck);
+        return (standIn, speck);
     }
 
     private static void BossArmour(GameScene scene, SceneObject spine, SceneObject neck, Material plate, Material glow)

@@ -102,7 +102,7 @@ public static class SoldierTemplate
             if (name is "Hand.L" or "Hand.R" || (onRifle && name is "Grip" or "Magazine"))
             {
                 renderer.detailOf = levels;
-                renderer.shownAt = DetailLevel.Full | DetailLevel.Plain | DetailLevel.StandIn;
+                renderer.shownAt = DetailLevel.All;
                 renderer.hiddenFromBehind = true;
             }
         }

@@ -34,7 +34,7 @@ public sealed class EnemyRosterTests
     }
 
     /// <summary>Each body's parts answer to that body's own level of detail, not to its template's or a neighbour's:
-    /// its small parts are drawn only at the finest level, its large parts also at the plain one, and its stand-in
+    /// its small parts are drawn only at the finest level, its large parts also at the plain one, and its stand-ins
     /// only in their place.</summary>
     [Fact]
     public void EveryBodysPartsBelongToItsOwnLevelsOfDetail()
@@ -51,6 +51,7 @@ public sealed class EnemyRosterTests
             Assert.Equal(DetailLevel.Full, renderers.Single(r => r.SceneObject.Name == "Eye.L").shownAt);
             Assert.Equal(DetailLevel.Full | DetailLevel.Plain, renderers.Single(r => r.SceneObject.Name == "Head").shownAt);
             Assert.Single(renderers, r => r.shownAt == DetailLevel.StandIn);
+            Assert.Single(renderers, r => r.shownAt == DetailLevel.Speck);
         }
     }
 
