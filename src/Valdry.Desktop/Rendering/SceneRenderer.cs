@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsVisible || (renderer.detailOf is { } body && details.LeavesOut(body)))
+            if (!renderer.IsVisible || (renderer.detailOf is { } body && details.LeavesOut(body, renderer)))
             {
                 continue;
             }
