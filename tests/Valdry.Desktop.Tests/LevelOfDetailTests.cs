@@ -35,32 +35,87 @@ public sealed class LevelOfDetailTests
     }
 
     /// <summary>A body 2 units tall walking toward and away from the camera (60 degrees on 960 pixels, about 831
-    /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, so a body near
-    /// either threshold keeps one level.</summary>
-    [Fact]
-    public void ABodyKeepsItsLevelBetweenTheTwoThresholds()
+    /// pixels a unit at distance 1): its details go below 24 pixels and come back only above 30, and a body with a
+    /// stand-in becomes it below 22 and gets its parts back only above 27, and a single box below 8 until it is 10
+    /// tall again, so a body near any threshold keeps one level.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyKeepsItsLevelBetweenTheTwoThresholds(bool hasStandIn)
+    {
+        var (camera, body) = Body();
+        body.hasStandIn = hasStandIn;
+        var picker = new DetailPicker();
+
+        DetailLevel LevelAt(float pixels)
+        {
+            body.Transform.LocalPosition = new Vector3(0.5f, 0f, 2f * 831.38f / pixels);
+            picker.Begin(camera, 960);
+            return picker.LevelOf(body);
+        }
+
+        const DetailLevel Full = DetailLevel.Full, Plain = DetailLevel.Plain;
+        var standIn = hasStandIn ? DetailLevel.StandIn : Plain;
+        var speck = hasStandIn ? DetailLevel.Speck : Plain;
+        (float Pixels, DetailLevel Level)[] walk =
+        [
+            (40f, Full), (27f, Full), (23f, Plain), (29f, Plain), (31f, Full), (25f, Full), (23f, Plain),
+            (21f, standIn), (26f, standIn), (28f, Plain), (23f, Plain), (31f, Full), (10f, standIn), (7f, speck),
+            (9f, speck), (11f, standIn), (9f, standIn), (5f, speck), (35f, Full),
+        ];
+        Assert.Equal(walk.Select(step => step.Level), walk.Select(step => LevelAt(step.Pixels)));
+
+        // Behind the camera nothing of it shows: it is drawn as cheaply as it can be.
+        body.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
+        picker.Begin(camera, 960);
+        Assert.Equal(speck, picker.LevelOf(body));
+    }
+
+    /// <summary>What each kind of part of a body shows at which level and from which side: the small parts only at
+    /// the finest level, the rest also plain, each stand-in only at its own level; a part the body hides behind
+    /// itself only while the camera does not look at its back, whatever the body's size.</summary>
+    [Theory]
+    [InlineData(40f, 180f, true, true, false, false, true)]
+    [InlineData(23f, 180f, false, true, false, false, true)]
+    [InlineData(12f, 180f, false, false, true, false, true)]
+    [InlineData(5f, 180f, false, false, false, true, true)]
+    [InlineData(40f, 0f, true, true, false, false, false)]
+    // Turned a little from the camera's heading, the back still faces it; turned well aside, it does not.
+    [InlineData(40f, 20f, true, true, false, false, false)]
+    [InlineData(40f, 60f, true, true, false, false, true)]
+    [InlineData(5f, 60f, false, false, false, true, true)]
+    public void EachPartIsDrawnOnlyAtItsLevelsAndFromItsSides(
+        float pixels, float yawFromCamera, bool smallPart, bool bodyPart, bool standIn, bool speck, bool hiddenPart)
+    {
+        var (camera, body) = Body();
+        body.hasStandIn = true;
+        body.Transform.LocalPosition = new Vector3(0f, 0f, 2f * 831.38f / pixels);
+        body.Transform.LocalRotation = Transform.Yaw(yawFromCamera);
+        var picker = new DetailPicker();
+        picker.Begin(camera, 960);
+
+        bool Shown(DetailLevel shownAt, bool hiddenFromBehind = false)
+        {
+            var part = body.SceneObject.AddComponent<MeshRenderer>();
+            part.detailOf = body;
+            part.shownAt = shownAt;
+            part.hiddenFromBehind = hiddenFromBehind;
+            return !picker.LeavesOut(body, part);
+        }
+
+        Assert.Equal(
+            (smallPart, bodyPart, standIn, speck, hiddenPart),
+            (Shown(DetailLevel.Full), Shown(DetailLevel.Full | DetailLevel.Plain), Shown(DetailLevel.StandIn), Shown(DetailLevel.Speck),
+                Shown(DetailLevel.All, hiddenFromBehind: true)));
+    }
+
+    private static (Camera Camera, DetailLevels Body) Body()
     {
         var scene = new GameScene();
         var camera = scene.CreateObject("camera").AddComponent<Camera>();
         camera.fieldOfView = 60f;
         var body = scene.CreateObject("body").AddComponent<DetailLevels>();
         body.height = 2f;
-        var picker = new DetailPicker();
-
-        bool LeftOutAt(float pixels)
-        {
-            body.Transform.LocalPosition = new Vector3(0.5f, 0f, 2f * 831.38f / pixels);
-            picker.Begin(camera, 960);
-            return picker.LeavesOut(body);
-        }
-
-        (float Pixels, bool LeftOut)[] walk =
-            [(40f, false), (27f, false), (23f, true), (27f, true), (29f, true), (31f, false), (25f, false), (20f, true)];
-        Assert.Equal(walk.Select(step => step.LeftOut), walk.Select(step => LeftOutAt(step.Pixels)));
-
-        // Behind the camera nothing of it shows.
-        body.Transform.LocalPosition = new Vector3(0f, 0f, -5f);
-        picker.Begin(camera, 960);
-        Assert.True(picker.LeavesOut(body));
+        return (camera, body);
     }
 }

@@ -21,12 +21,11 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform vec3 eye;
         uniform vec3 viewForward;
+        uniform vec3 sunDirection;
         // Where the haze starts, and one over the depth over which it thickens to the sky's colour.
         uniform vec2 hazeRange;
-        out vec3 fragNormal;
         out float fragHaze;
         out vec4 fragColor;
-        out float fragUnlit;
         void main()
         {
             vec4 extra = vec4(instanceTransform[0].w, instanceTransform[1].w, instanceTransform[2].w, instanceTransform[3].w);
@@ -35,14 +34,17 @@ internal sealed class LitShader : IDisposable
             model[1].w = 0.0;
             model[2].w = 0.0;
             model[3].w = 1.0;
-            fragUnlit = extra.a >= 2.0 ? 1.0 : 0.0;
-            fragColor = vec4(extra.rgb, extra.a - 2.0 * fragUnlit);
+            float unlit = extra.a >= 2.0 ? 1.0 : 0.0;
             // Inverse-transpose of a rotation times a scale: divide by the squared axis lengths.
             mat3 basis = mat3(model);
             vec3 scaleSquared = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
-            // Made unit length here, once a corner, not at every pixel: between the corners of a smooth mesh it
-            // is short by a percent or two, and on a flat face not at all.
-            fragNormal = normalize(basis * (vertexNormal / max(scaleSquared, vec3(1e-8))));
+            vec3 normal = normalize(basis * (vertexNormal / max(scaleSquared, vec3(1e-8))));
+            // Lit at the corners, not at every pixel: the software renderer sets up every value passed on for each
+            // triangle it draws, and on a flat face, which is nearly everything, the light is the same throughout.
+            float sun = max(dot(normal, sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * normal.y;
+            float light = mix(0.42 + 0.22 * sky + 0.5 * sun, 1.0, unlit);
+            fragColor = vec4(extra.rgb * light, extra.a - 2.0 * unlit);
             vec4 world = model * vec4(vertexPosition, 1.0);
             // Depth is affine in position, so taken at the corners it is exact everywhere between: the sea is one
             // quad, and a distance from the eye would have to be worked out for every one of its pixels.
@@ -53,20 +55,14 @@ internal sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragNormal;
         in float fragHaze;
         in vec4 fragColor;
-        in float fragUnlit;
-        uniform vec3 sunDirection;
         uniform vec3 hazeColor;
         out vec4 finalColor;
         void main()
         {
-            float sun = max(dot(fragNormal, sunDirection), 0.0);
-            float sky = 0.5 + 0.5 * fragNormal.y;
-            vec3 lit = fragColor.rgb * (0.42 + 0.22 * sky + 0.5 * sun);
             float haze = clamp(fragHaze, 0.0, 1.0);
-            finalColor = vec4(mix(mix(lit, fragColor.rgb, fragUnlit), hazeColor, haze * haze), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, hazeColor, haze * haze), fragColor.a);
         }
         """;
 

@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private bool IsShown(Renderer renderer) =>
-        renderer.IsVisible && !(renderer.detailOf is { } body && details.LeavesOut(body));
+        renderer.IsVisible && !(renderer.detailOf is { } body && details.LeavesOut(body, renderer));
 
     private static Camera3D ToRaylib(Platform.Camera camera)
     {

@@ -26,11 +26,6 @@ internal sealed class SolidPass : IDisposable
     private const int ClearList = 1;
     private const int GlowList = 2;
 
-    // A body's pick of its level of detail this frame.
-    private const byte Undecided = 0;
-    private const byte Detailed = 1;
-    private const byte LeftOut = 2;
-
     private readonly LitShader shader;
     private readonly MeshSlot[] primitives;
     private readonly MeshSlot?[] coarse;
@@ -41,11 +36,13 @@ internal sealed class SolidPass : IDisposable
     private readonly Action<int> readChunk;
     private readonly ChunkInstances[] chunks;
 
-    // The scene's mesh renderers, and for each the index of the body it is a detail of (or -1).
+    // The scene's mesh renderers, and for each the index of the body it is a detail of (or -1); each body's level
+    // this frame (none while it is left to the frame's thread) and whether it is seen from behind.
     private MeshRenderer[] renderers = [];
     private int[] bodyOf = [];
     private DetailLevels[] bodies = [];
-    private byte[] picks = [];
+    private DetailLevel[] levels = [];
+    private bool[] fromBehind = [];
     private int chunkLength;
 
     public SolidPass()
@@ -120,7 +117,8 @@ internal sealed class SolidPass : IDisposable
             bodies[index] = body;
         }
 
-        picks = new byte[bodies.Length];
+        levels = new DetailLevel[bodies.Length];
+        fromBehind = new bool[bodies.Length];
         foreach (var (slot, count) in counts)
         {
             slot.Reserve(count);
@@ -161,7 +159,8 @@ internal sealed class SolidPass : IDisposable
         for (var i = 0; i < bodies.Length; i++)
         {
             var body = bodies[i];
-            picks[i] = !body.SceneObject.ActiveInHierarchy ? Undecided : details.LeavesOut(body) ? LeftOut : Detailed;
+            levels[i] = body.SceneObject.ActiveInHierarchy ? details.LevelOf(body) : default;
+            fromBehind[i] = body.SeenFromBehind;
         }
 
         if (renderers.Length < SharedFrom)
@@ -224,15 +223,15 @@ internal sealed class SolidPass : IDisposable
 
             if (renderer.detailOf is { } body)
             {
-                var pick = bodyOf[i] >= 0 && bodies[bodyOf[i]] == body ? picks[bodyOf[i]] : Undecided;
-                if (pick == LeftOut)
+                var index = bodyOf[i];
+                if (index < 0 || bodies[index] != body || levels[index] == default)
                 {
+                    instances.Defer(i);
                     continue;
                 }
 
-                if (pick == Undecided)
+                if (DetailPicker.LeavesOut(levels[index], fromBehind[index], renderer))
                 {
-                    instances.Defer(i);
                     continue;
                 }
             }
@@ -256,7 +255,7 @@ internal sealed class SolidPass : IDisposable
     /// <summary>A renderer the threads left aside, placed on this thread, which may pick its body or upload its mesh.</summary>
     private void AddHere(MeshRenderer renderer, DetailPicker details)
     {
-        if ((renderer.detailOf is { } body && details.LeavesOut(body)) || SlotFor(renderer) is not { } slot)
+        if ((renderer.detailOf is { } body && details.LeavesOut(body, renderer)) || SlotFor(renderer) is not { } slot)
         {
             return;
         }

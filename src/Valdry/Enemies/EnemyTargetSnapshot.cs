@@ -7,6 +7,8 @@ namespace Valdry.Enemies;
 /// <summary>
 /// The squad's living soldiers and their positions, copied once per field call and shared by every enemy, so
 /// that no enemy reads every ally's transform again. A squad larger than the slots is read directly instead.
+/// Every enemy asks for its nearest soldier and the one standing in front each tick: the capture is indexed so
+/// that most soldiers are ruled out unread, and every answer, ties included, is the full scan's.
 /// </summary>
 public sealed class EnemyTargetSnapshot
 {
@@ -14,6 +16,19 @@ public sealed class EnemyTargetSnapshot
 
     // Room for rounding in the early rejections, far above a float's error at lane distances.
     private const float Slack = 1e-3f;
+
+    // Soldiers sorted by z go into groups this large, each with the box around it.
+    private const int GroupSize = 8;
+    private const int MostGroups = Capacity / GroupSize;
+
+    // The front target's test subtracts two squares that grow with the distance, so its rounding does too: a
+    // generous bound of it per squared unit, and room for every other rounding on the way.
+    private const float SquareRounding = 2e-6f;
+    private const float NeighbourSlack = 0.1f;
+
+    // The reach's bounds hold for enemies this close to the squad's height and captures this near the origin.
+    private const float HighestIndexed = 10f;
+    private const float FarthestIndexed = 1e4f;
 
     private static readonly ProfilerMarker CaptureMarker = new("Valdry.Enemy.TargetSnapshot");
 
@@ -29,6 +44,27 @@ public sealed class EnemyTargetSnapshot
     private float frontZ;
     private int deathsAtCapture;
     private bool allAliveAtCapture;
+
+    // Every captured position finite and near the origin: the groups' boxes bound their soldiers.
+    private bool indexed;
+    // Every captured soldier at one height, which the front target's reach needs.
+    private bool level;
+    private readonly int[] byZ = new int[Capacity];
+    private int groups;
+    private readonly float[] groupLeft = new float[MostGroups];
+    private readonly float[] groupRight = new float[MostGroups];
+    private readonly float[] groupRear = new float[MostGroups];
+    private readonly float[] groupFront = new float[MostGroups];
+    private readonly float[] groupBounds = new float[MostGroups];
+
+    // For each captured soldier, in index order, those near enough to be the front target when he is the nearest,
+    // with their squared distances; made on the first question of a capture, and again when a farther one needs more.
+    private readonly int[] neighbours = new int[Capacity * Capacity];
+    private readonly float[] neighbourDistances = new float[Capacity * Capacity];
+    private readonly int[] neighbourCounts = new int[Capacity];
+    private float neighbourReachSquared;
+    // How many soldiers the index was made for; -1 before the first.
+    private int indexedCount = -1;
 
     /// <summary>The army the snapshot holds, or none when queries read the army directly.</summary>
     public ArmyController? Owner => owner;
@@ -54,16 +90,25 @@ public sealed class EnemyTargetSnapshot
             rightX = float.NegativeInfinity;
             allAliveAtCapture = true;
             deathsAtCapture = army?.Deaths ?? 0;
+            var moved = count != indexedCount;
             for (var i = 0; i < count; i++)
             {
                 var unit = army!.Living[i];
                 units[i] = unit;
-                positions[i] = unit.Transform.Position;
+                var position = unit.Transform.Position;
+                moved |= position != positions[i];
+                positions[i] = position;
                 rearZ = MathF.Min(rearZ, positions[i].Z);
                 frontZ = MathF.Max(frontZ, positions[i].Z);
                 leftX = MathF.Min(leftX, positions[i].X);
                 rightX = MathF.Max(rightX, positions[i].X);
                 allAliveAtCapture &= unit.Alive;
+            }
+
+            // The index holds positions only: a squad standing where it stood keeps it, neighbours and all.
+            if (moved)
+            {
+                Index();
             }
         }
     }
@@ -101,33 +146,33 @@ public sealed class EnemyTargetSnapshot
             return army.Nearest(from);
         }
 
-        Soldier? best = null;
-        var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i < count; i++)
-        {
-            // The distance first: it is cheaper than asking the soldier and rules most of them out.
-            var distance = Vector3.DistanceSquared(positions[i], from);
-            if (distance < bestDistance && units[i]!.Alive)
-            {
-                bestDistance = distance;
-                best = units[i];
-            }
-        }
-
-        return best;
+        var best = NearestIndex(from);
+        return best < 0 ? null : units[best];
     }
 
     /// <summary>The soldier standing in front: the first ally whose clearance circle lies across the straight
     /// line from <paramref name="from"/> toward the nearest ally.</summary>
     public Soldier? FrontTarget(ArmyController? army, Vector3 from, EnemyLaneBarrier barrier, float clearance)
     {
-        var nearest = Nearest(army, from);
+        var nearestIndex = -1;
+        Soldier? nearest;
+        if (army is not null && owner == army)
+        {
+            nearestIndex = NearestIndex(from);
+            nearest = nearestIndex < 0 ? null : units[nearestIndex];
+        }
+        else
+        {
+            nearest = Nearest(army, from);
+        }
+
         if (nearest is null)
         {
             return null;
         }
 
-        var toNearest = Horizontal(nearest.Transform.Position - from);
+        var nearestAt = nearest.Transform.Position;
+        var toNearest = Horizontal(nearestAt - from);
         var distance = toNearest.Length();
         var length = Length(army!);
         if (distance < 1e-4f || length < 1)
@@ -135,37 +180,29 @@ public sealed class EnemyTargetSnapshot
             return nearest;
         }
 
-        var direction = toNearest / distance;
-        var best = distance;
-        var answer = nearest;
-        var clearanceSquared = clearance * clearance;
-        for (var i = 0; i < length; i++)
+        var line = new FrontLine(from, toNearest / distance, distance, nearest, clearance);
+        if (nearestIndex >= 0 && FrontReach(nearestIndex, nearestAt, from, distance, clearance) is var reachSquared and > 0f)
         {
-            var position = Position(army!, i);
-            var offset = Horizontal(position - from);
-            var along = Vector3.Dot(direction, offset);
-            // A hit lies at most the clearance short of the ally, so one this far along cannot beat the best.
-            if (along <= 0f || along >= best + clearance + Slack)
+            // Only a soldier this near the nearest one can stand across the line before him.
+            var start = nearestIndex * Capacity;
+            for (var k = start; k < start + neighbourCounts[nearestIndex]; k++)
             {
-                continue;
+                if (neighbourDistances[k] < reachSquared)
+                {
+                    var i = neighbours[k];
+                    line.Consider(positions[i], units[i]!, barrier);
+                }
             }
-
-            var perpendicularSquared = offset.LengthSquared() - along * along;
-            if (perpendicularSquared >= clearanceSquared)
+        }
+        else
+        {
+            for (var i = 0; i < length; i++)
             {
-                continue;
-            }
-
-            var hit = MathF.Max(0f, along - MathF.Sqrt(MathF.Max(0f, clearanceSquared - perpendicularSquared)));
-            var unit = Unit(army!, i);
-            if (hit < best && unit.Alive && !barrier.Blocks(from, position))
-            {
-                best = hit;
-                answer = unit;
+                line.Consider(Position(army!, i), Unit(army!, i), barrier);
             }
         }
 
-        return answer;
+        return line.Answer;
     }
 
     /// <summary>The proposed move held out of every ally's clearance circle: it stops just before entering one,
@@ -273,6 +310,159 @@ public sealed class EnemyTargetSnapshot
         }
 
         return proposed;
+    }
+
+    /// <summary>The living captured soldier nearest to <paramref name="from"/>, the first on a tie; -1 when none.</summary>
+    private int NearestIndex(Vector3 from)
+    {
+        var best = -1;
+        var bestDistance = float.PositiveInfinity;
+        if (!indexed)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Closer(i, from, ref best, ref bestDistance);
+            }
+
+            return best;
+        }
+
+        // The group whose box lies nearest goes first, so the others are mostly ruled out by their boxes alone. The
+        // boxes' distances are shrunk a little, below any rounding of a true distance to a soldier inside.
+        var first = 0;
+        for (var g = 0; g < groups; g++)
+        {
+            var dx = MathF.Max(0f, MathF.Max(groupLeft[g] - from.X, from.X - groupRight[g]) - Slack);
+            var dz = MathF.Max(0f, MathF.Max(groupRear[g] - from.Z, from.Z - groupFront[g]) - Slack);
+            groupBounds[g] = (dx * dx + dz * dz) * (1f - 1e-5f);
+            if (groupBounds[g] < groupBounds[first])
+            {
+                first = g;
+            }
+        }
+
+        CloserInGroup(first, from, ref best, ref bestDistance);
+        for (var g = 0; g < groups; g++)
+        {
+            // Equal to the best still has to look: a soldier listed earlier wins a tie.
+            if (g != first && groupBounds[g] <= bestDistance)
+            {
+                CloserInGroup(g, from, ref best, ref bestDistance);
+            }
+        }
+
+        return best;
+    }
+
+    private void CloserInGroup(int group, Vector3 from, ref int best, ref float bestDistance)
+    {
+        var end = Math.Min(count, (group + 1) * GroupSize);
+        for (var k = group * GroupSize; k < end; k++)
+        {
+            Closer(byZ[k], from, ref best, ref bestDistance);
+        }
+    }
+
+    // Nearer, or as near and listed earlier: the order of the looks cannot change the answer.
+    private void Closer(int i, Vector3 from, ref int best, ref float bestDistance)
+    {
+        // The distance first: it is cheaper than asking the soldier and rules most of them out.
+        var distance = Vector3.DistanceSquared(positions[i], from);
+        if ((distance < bestDistance || (distance == bestDistance && i < best)) && units[i]!.Alive)
+        {
+            bestDistance = distance;
+            best = i;
+        }
+    }
+
+    /// <summary>
+    /// How near the nearest soldier every one that can be the front target stands, squared; 0 when the bound does
+    /// not hold and all must be looked at. A soldier that takes the answer lies across the line short of the nearest
+    /// one's distance plus the clearance and no nearer to <paramref name="from"/> than him: so within the clearance
+    /// times the square root of two of him, widened by the rounding of the test.
+    /// </summary>
+    private float FrontReach(int nearest, Vector3 nearestAt, Vector3 from, float distance, float clearance)
+    {
+        if (!indexed || !level || !(clearance > 0f) || !(distance < FarthestIndexed)
+            || !(MathF.Abs(from.Y - positions[0].Y) <= HighestIndexed) || nearestAt != positions[nearest])
+        {
+            return 0f;
+        }
+
+        var reach = MathF.Sqrt(2f * (clearance * clearance + SquareRounding * distance * distance)) + NeighbourSlack + 1e-6f * distance;
+        var reachSquared = reach * reach;
+        if (reachSquared > neighbourReachSquared)
+        {
+            // Enemies ask nearest first, so the reach grows through a field: twice as far saves most of the remakes.
+            neighbourReachSquared = MathF.Max(reachSquared, 2f * neighbourReachSquared);
+            Array.Clear(neighbourCounts, 0, count);
+            for (var i = 0; i < count; i++)
+            {
+                // Each pair once, into both lists: every list still comes out in index order.
+                for (var j = i; j < count; j++)
+                {
+                    var apart = Horizontal(positions[j] - positions[i]).LengthSquared();
+                    if (apart < neighbourReachSquared)
+                    {
+                        AddNeighbour(i, j, apart);
+                        if (j != i)
+                        {
+                            AddNeighbour(j, i, apart);
+                        }
+                    }
+                }
+            }
+        }
+
+        return reachSquared;
+    }
+
+    private void AddNeighbour(int of, int neighbour, float apart)
+    {
+        var at = of * Capacity + neighbourCounts[of]++;
+        neighbours[at] = neighbour;
+        neighbourDistances[at] = apart;
+    }
+
+    // Sorts the capture by z into groups and bounds each; the neighbours wait for the first front target.
+    private void Index()
+    {
+        neighbourReachSquared = 0f;
+        indexedCount = count;
+        indexed = true;
+        level = true;
+        for (var i = 0; i < count; i++)
+        {
+            var position = positions[i];
+            indexed &= MathF.Abs(position.X) < FarthestIndexed && float.IsFinite(position.Y) && MathF.Abs(position.Z) < FarthestIndexed;
+            level &= BitConverter.SingleToInt32Bits(position.Y) == BitConverter.SingleToInt32Bits(positions[0].Y);
+            var slot = i;
+            while (slot > 0 && positions[byZ[slot - 1]].Z < position.Z)
+            {
+                byZ[slot] = byZ[slot - 1];
+                slot--;
+            }
+
+            byZ[slot] = i;
+        }
+
+        groups = (count + GroupSize - 1) / GroupSize;
+        for (var g = 0; g < groups; g++)
+        {
+            groupLeft[g] = float.PositiveInfinity;
+            groupRight[g] = float.NegativeInfinity;
+            groupRear[g] = float.PositiveInfinity;
+            groupFront[g] = float.NegativeInfinity;
+            var end = Math.Min(count, (g + 1) * GroupSize);
+            for (var k = g * GroupSize; k < end; k++)
+            {
+                var position = positions[byZ[k]];
+                groupLeft[g] = MathF.Min(groupLeft[g], position.X);
+                groupRight[g] = MathF.Max(groupRight[g], position.X);
+                groupRear[g] = MathF.Min(groupRear[g], position.Z);
+                groupFront[g] = MathF.Max(groupFront[g], position.Z);
+            }
+        }
     }
 
     /// <summary>True while the snapshot holds this army and every soldier it captured is still alive: soldiers

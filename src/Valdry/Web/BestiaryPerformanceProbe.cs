@@ -140,6 +140,8 @@ public sealed partial class BestiaryPerformanceProbe : Component
     public IEnumerator Run(GameDirector director, Action<Sample> report, bool diagnosticCases)
     {
         _ = diagnosticCases;
+        // Timed from here on, so that the first measured frame after each settle is timed too.
+        Profiler.TimesMarkers = true;
         var recorders = new MetricRecorder?[MetricNames.Length];
         var totals = new double[MetricNames.Length];
         var readings = new int[MetricNames.Length];

@@ -4,7 +4,8 @@ namespace Valdry.Web;
 
 /// <summary>
 /// Reads one metric's value of the last finished frame: either a counter the host offers, or the time of one of
-/// the game's own profiler markers (in milliseconds). Null from <see cref="Start"/> when neither exists.
+/// the game's own profiler markers (in milliseconds; zero unless the frame's thread times its markers). Null from
+/// <see cref="Start"/> when neither exists.
 /// </summary>
 public sealed class MetricRecorder
 {

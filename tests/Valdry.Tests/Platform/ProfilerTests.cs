@@ -53,6 +53,7 @@ public sealed class ProfilerTests
     [Fact]
     public void TotalsRestartEachFrame()
     {
+        Profiler.TimesMarkers = true;
         var host = new FrameDriver();
         var worker = host.Scene.CreateObject("worker").AddComponent<Worker>();
 
@@ -70,6 +71,22 @@ public sealed class ProfilerTests
 
         Assert.Equal(0, Profiler.CurrentFrameCalls("Valdry.Tests.NeverOpened"));
         Assert.Equal(0, Profiler.LastFrameMilliseconds("Valdry.Tests.NeverOpened"));
+    }
+
+    [Fact]
+    public void UntimedScopesAreCountedWithoutTime()
+    {
+        var host = new FrameDriver();
+        var worker = host.Scene.CreateObject("worker").AddComponent<Worker>();
+        worker.scopesPerFrame = 2;
+
+        Profiler.TimesMarkers = false;
+        host.RunFrame();
+        Assert.Equal((2, 0.0), (Profiler.CurrentFrameCalls(Busy.Name), Profiler.CurrentFrameMilliseconds(Busy.Name)));
+
+        Profiler.TimesMarkers = true;
+        host.RunFrame();
+        Assert.True(Profiler.CurrentFrameMilliseconds(Busy.Name) >= 0.4, "timed again once asked");
     }
 
     [Fact]

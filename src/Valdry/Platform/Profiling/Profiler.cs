@@ -4,7 +4,8 @@ namespace Valdry.Platform;
 
 /// <summary>
 /// Marker totals per frame and the host's counters. Totals are kept per thread, so each frame loop
-/// (and each test) sees only its own work.
+/// (and each test) sees only its own work. Markers always count their scopes; they time them only on a thread
+/// that asked for it, as a recorder of their times does.
 /// </summary>
 public static class Profiler
 {
@@ -23,6 +24,14 @@ public static class Profiler
     [ThreadStatic] private static long[]? current;
     [ThreadStatic] private static long[]? last;
     [ThreadStatic] private static int[]? currentCalls;
+    [ThreadStatic] private static bool timesMarkers;
+
+    /// <summary>Whether the markers opened on this thread read the clock; off until someone reads their times.</summary>
+    public static bool TimesMarkers
+    {
+        get => timesMarkers;
+        set => timesMarkers = value;
+    }
 
     /// <summary>Every counter the host offers.</summary>
     public static IReadOnlyCollection<ProfilerCounter> Counters

@@ -7,9 +7,16 @@ public abstract class Renderer : Component
 {
     public Material? sharedMaterial;
 
-    /// <summary>The body this renderer is a small part of: the host may leave it out while that body is small on
-    /// screen. None for anything always drawn.</summary>
+    /// <summary>The body whose level of detail decides whether this renderer is drawn: the host may leave it out
+    /// while that body is small on screen. None for anything always drawn.</summary>
     public DetailLevels? detailOf;
+
+    /// <summary>The levels of <see cref="detailOf"/> this renderer is drawn at: a small part only at the finest.</summary>
+    public DetailLevel shownAt = DetailLevel.Full;
+
+    /// <summary>Whether <see cref="detailOf"/>'s own body hides this part from a camera behind it, as the chest hides
+    /// the hands and the gun's grip: the host leaves it out then, whatever the level.</summary>
+    public bool hiddenFromBehind;
 
     public ColorOverride? PropertyBlock { get; private set; }
 

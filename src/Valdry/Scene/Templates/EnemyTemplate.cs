@@ -25,7 +25,7 @@ public static class EnemyTemplate
     private static readonly Color ToothColor = new(0.96f, 0.93f, 0.82f);
     private static readonly Color HornColor = new(0.2f, 0.16f, 0.14f);
 
-    // Left out while the body is a few pixels tall: each is a speck there, and a far horde is mostly these.
+    // Left out while the body is a few dozen pixels tall: each is a speck there, and a far horde is mostly these.
     private static readonly HashSet<string> SmallParts =
         ["Snout", "Eye.L", "Eye.R", "Teeth", "Ear.L", "Ear.R", "Horn.L", "Horn.R", "Spike", "Fist.L", "Fist.R", "Foot.L", "Foot.R"];
 
@@ -80,6 +80,7 @@ public static class EnemyTemplate
 
         var (shoulderL, elbowL) = Arm(scene, parts, spine, "L", -1f, skin, horned);
         var (shoulderR, elbowR) = Arm(scene, parts, spine, "R", 1f, skin, horned);
+        var (standIn, speck) = StandIns(scene, parts, pelvis, skin, horned);
 
         if (boss)
         {
@@ -100,7 +101,7 @@ public static class EnemyTemplate
         var (body, _) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
             .Animate(root);
 
-        MarkSmallParts(root, rig.Transform.LocalScale.Y);
+        MarkLevels(root, rig.Transform.LocalScale.Y, standIn, speck);
 
         var melee = root.AddComponent<EnemyMelee>();
         melee.body = body;
@@ -110,19 +111,48 @@ public static class EnemyTemplate
         return melee;
     }
 
-    private static void MarkSmallParts(SceneObject root, float rigHeight)
+    private static void MarkLevels(SceneObject root, float rigHeight, MeshRenderer standIn, MeshRenderer speck)
     {
         var levels = root.AddComponent<DetailLevels>();
         levels.height = (SoldierPoseDriver.PelvisHeight + SoldierPoseDriver.SpineOffset.Y + SoldierPoseDriver.NeckOffset.Y + HeadTop) * rigHeight;
+        levels.hasStandIn = true;
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers, includeInactive: true);
         foreach (var renderer in renderers)
         {
-            if (SmallParts.Contains(renderer.SceneObject.Name))
-            {
-                renderer.detailOf = levels;
-            }
+            renderer.detailOf = levels;
+            renderer.shownAt = renderer == standIn ? DetailLevel.StandIn
+                : renderer == speck ? DetailLevel.Speck
+                : SmallParts.Contains(renderer.SceneObject.Name) ? DetailLevel.Full
+                : DetailLevel.Full | DetailLevel.Plain;
         }
+    }
+
+    /// <summary>What the body is drawn as while it is small on screen, each one instance in place of a dozen parts
+    /// and in the skin's colour: three boxes in one mesh where the legs, the trunk with the arms and the head are, and
+    /// one box around them all for a body a few pixels tall. They hang from the pelvis, so they turn and drop with the
+    /// pose.</summary>
+    private static (MeshRenderer StandIn, MeshRenderer Speck) StandIns(GameScene scene, List<Renderer> parts, SceneObject pelvis, Material skin, bool horned)
+    {
+        var ground = SoldierPoseDriver.HipOffsetR.Y - SoldierPoseDriver.Thigh - SoldierPoseDriver.Shin;
+        var hipsTop = 0.12f;
+        var spine = SoldierPoseDriver.SpineOffset.Y;
+        var neck = spine + SoldierPoseDriver.NeckOffset.Y;
+        var top = neck + HeadTop;
+        var trunkWidth = horned ? 0.86f : 0.7f;
+        var standIn = Part(scene, "Stand-in", pelvis, PrimitiveMesh.Cube, Vector3.Zero, Vector3.One, skin);
+        standIn.mesh = BoxMesh.Build(horned ? "Horned stand-in" : "Stand-in",
+        [
+            (new Vector3(0f, (ground + hipsTop) * 0.5f, 0.02f), new Vector3(0.46f, hipsTop - ground, 0.3f)),
+            (new Vector3(0f, spine + 0.3f, 0.02f), new Vector3(trunkWidth, 0.65f, 0.44f)),
+            (new Vector3(0f, neck + 0.15f, 0.03f), new Vector3(0.46f, 0.36f, 0.4f)),
+        ]);
+        // As wide as the trunk and the legs look together from afar.
+        var speck = Part(scene, "Speck", pelvis, PrimitiveMesh.Cube, new Vector3(0f, (ground + top) * 0.5f, 0.02f),
+            new Vector3(trunkWidth * 0.8f, top - ground, 0.4f), skin);
+        parts.Add(standIn);
+        parts.Add(speck);
+        return (standIn, speck);
     }
 
     private static void BossArmour(GameScene scene, SceneObject spine, SceneObject neck, Material plate, Material glow)

@@ -58,6 +58,11 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
     private const int ShoulderRJoint = 10;
     private const int ElbowRJoint = 11;
 
+    // Slots of the parts placed by position, in the positions last given to each.
+    private const int RigPart = 0;
+    private const int PelvisPart = 1;
+    private const int WeaponPart = 2;
+
     public Soldier? soldier;
     public Transform? rig;
     public Transform? pelvis;
@@ -75,7 +80,10 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     // Most joints hold still through a state (a running body's neck, elbows and weapon): a joint given the same
     // angles as last time keeps its rotation instead of computing it again. NaN: never given any.
-    private readonly Vector3[] appliedAngles = NeverTurned();
+    private readonly Vector3[] appliedAngles = NeverGiven(ElbowRJoint + 1);
+
+    // Likewise the rig's lift and the weapon's place hold still through most states.
+    private readonly Vector3[] appliedPositions = NeverGiven(WeaponPart + 1);
 
     private bool Armed => soldier is not null && soldier.CurrentWeapon.Length > 0;
 
@@ -279,17 +287,9 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     private void Apply(in BodyPose pose)
     {
-        if (rig is not null)
-        {
-            rig.LocalPosition = new Vector3(0f, pose.rigLift, 0f);
-        }
-
+        Place(rig, RigPart, new Vector3(0f, pose.rigLift, 0f));
         Turn(rig, RigJoint, new Vector3(pose.rigPitch, 0f, pose.rigRoll));
-
-        if (pelvis is not null)
-        {
-            pelvis.LocalPosition = new Vector3(0f, PelvisHeight - pose.pelvisDrop, 0f);
-        }
+        Place(pelvis, PelvisPart, new Vector3(0f, PelvisHeight - pose.pelvisDrop, 0f));
 
         Turn(spine, SpineJoint, new Vector3(pose.spinePitch, pose.spineYaw, 0f));
         Turn(neck, NeckJoint, new Vector3(pose.headPitch, pose.headYaw, 0f));
@@ -300,11 +300,7 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
         var weaponPosition = WeaponRest + pose.weaponOffset;
         var weaponAngles = new Vector3(pose.weaponPitch, pose.weaponYaw + WeaponRestYaw, 0f);
-        if (weapon is not null)
-        {
-            weapon.LocalPosition = weaponPosition;
-        }
-
+        Place(weapon, WeaponPart, weaponPosition);
         Turn(weapon, WeaponJoint, weaponAngles);
         var weaponRotation = pose.rightHandOnWeapon || pose.leftHandOnWeapon ? Euler(weaponAngles) : Quaternion.Identity;
         if (pose.rightHandOnWeapon)
@@ -332,11 +328,24 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         }
     }
 
-    private static Vector3[] NeverTurned()
+    private static Vector3[] NeverGiven(int slots)
     {
-        var angles = new Vector3[ElbowRJoint + 1];
-        Array.Fill(angles, new Vector3(float.NaN));
-        return angles;
+        var values = new Vector3[slots];
+        Array.Fill(values, new Vector3(float.NaN));
+        return values;
+    }
+
+    /// <summary>Moves a part to <paramref name="local"/> unless it was last given exactly that, as <see cref="Turn"/> does.</summary>
+    private void Place(Transform? part, int slot, Vector3 local)
+    {
+        ref var applied = ref appliedPositions[slot];
+        if (part is null || SameBits(applied, local))
+        {
+            return;
+        }
+
+        applied = local;
+        part.LocalPosition = local;
     }
 
     /// <summary>Turns a joint by pitch, yaw and roll (x, y, z of <paramref name="angles"/>, degrees) unless it was

@@ -21,6 +21,9 @@ public static class SoldierTemplate
 
     private const float ShadowSize = 1.5f;
 
+    // Top of the helmet above the neck joint.
+    private const float HelmetTop = 0.38f;
+
     public static readonly Color MarkerColor = new(1f, 0.84f, 0.18f);
 
     private static readonly Color GunMetal = new(0.2f, 0.21f, 0.23f);
@@ -74,6 +77,7 @@ public static class SoldierTemplate
         var weapon = Joint(scene, "Weapon", spine, SoldierPoseDriver.WeaponRest);
         var ak = BuildAk(scene, weapon);
         var smg = BuildSmg(scene, weapon);
+        MarkHiddenFromBehind(rig, ak);
 
         var (soldier, driver) = new BodyJoints(rig, pelvis, spine, neck, shoulderL, elbowL, shoulderR, elbowR, hipL, kneeL, hipR, kneeR)
             .Animate(root);
@@ -81,6 +85,27 @@ public static class SoldierTemplate
         soldier.smgMesh = smg;
         driver.weapon = weapon.Transform;
         return soldier;
+    }
+
+    // The camera follows the squad from behind, and from there the chest hides the hands and the rifle's grip and
+    // magazine: the host may leave them out then. They hang from the rig, which turns the body.
+    private static void MarkHiddenFromBehind(SceneObject rig, SceneObject ak)
+    {
+        var levels = rig.AddComponent<DetailLevels>();
+        levels.height = SoldierPoseDriver.PelvisHeight + SoldierPoseDriver.SpineOffset.Y + SoldierPoseDriver.NeckOffset.Y + HelmetTop;
+        var renderers = new List<MeshRenderer>();
+        rig.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            var name = renderer.SceneObject.Name;
+            var onRifle = renderer.Transform.Parent == ak.Transform;
+            if (name is "Hand.L" or "Hand.R" || (onRifle && name is "Grip" or "Magazine"))
+            {
+                renderer.detailOf = levels;
+                renderer.shownAt = DetailLevel.All;
+                renderer.hiddenFromBehind = true;
+            }
+        }
     }
 
     // A ring at the feet and an arrow over the helmet: the player's soldier stands in the front row, so from

@@ -33,10 +33,11 @@ public sealed class EnemyRosterTests
         Assert.NotSame(scene.Field.theme.puglinMaterial, scene.Field.theme.impMaterial);
     }
 
-    /// <summary>Each body's small parts answer to that body's own level of detail, not to its template's or a
-    /// neighbour's, and its large parts are always drawn.</summary>
+    /// <summary>Each body's parts answer to that body's own level of detail, not to its template's or a neighbour's:
+    /// its small parts are drawn only at the finest level, its large parts also at the plain one, and its stand-ins
+    /// only in their place.</summary>
     [Fact]
-    public void EveryBodysSmallPartsBelongToItsOwnLevelsOfDetail()
+    public void EveryBodysPartsBelongToItsOwnLevelsOfDetail()
     {
         var scene = new EnemyScene(standard: 3, miniBosses: 1);
         foreach (var entry in scene.Field.entries)
@@ -45,9 +46,12 @@ public sealed class EnemyRosterTests
             var levels = root.GetComponent<DetailLevels>()!;
             var renderers = new List<MeshRenderer>();
             root.GetComponentsInChildren(renderers, includeInactive: true);
-            Assert.All(renderers.Where(r => r.detailOf is not null), r => Assert.Same(levels, r.detailOf));
-            Assert.Contains(renderers, r => r.SceneObject.Name == "Eye.L" && r.detailOf == levels);
-            Assert.Contains(renderers, r => r.SceneObject.Name == "Head" && r.detailOf is null);
+            Assert.True(levels.hasStandIn);
+            Assert.All(renderers, r => Assert.Same(levels, r.detailOf));
+            Assert.Equal(DetailLevel.Full, renderers.Single(r => r.SceneObject.Name == "Eye.L").shownAt);
+            Assert.Equal(DetailLevel.Full | DetailLevel.Plain, renderers.Single(r => r.SceneObject.Name == "Head").shownAt);
+            Assert.Single(renderers, r => r.shownAt == DetailLevel.StandIn);
+            Assert.Single(renderers, r => r.shownAt == DetailLevel.Speck);
         }
     }
 
