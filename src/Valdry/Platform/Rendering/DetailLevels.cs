@@ -25,6 +25,6 @@ public sealed class DetailLevels : Component
     /// <summary>Whether the camera looked at the body's back in frame <see cref="DecidedFrame"/>.</summary>
     public bool SeenFromBehind { get; set; }
 
-    /// <summary>The host's frame the pick was made in; the first renderer of the body drawn in a frame decides.</summary>
+    /// <summary>The host's frame the pick was made in: once a frame, before any of the body's parts is drawn.</summary>
     public int DecidedFrame { get; set; } = -1;
 }
