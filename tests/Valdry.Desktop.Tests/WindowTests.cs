@@ -107,7 +107,8 @@ public sealed class WindowTests(ITestOutputHelper log)
 
     /// <summary>Steps the scene at its fixed step and draws it in a hidden window of that size; gives the most bytes
     /// a frame allocated after 60 warm-up frames (with or without the scene's own frame) and the last frame's
-    /// triangles. The devices are read into an input of their own, so the scene's steering stays the scene's.</summary>
+    /// triangles, and fails if the renderer's helper threads allocated anything after the warm-up. The devices are read
+    /// into an input of their own, so the scene's steering stays the scene's.</summary>
     private static (long Worst, long Triangles) WorstDrawnFrame(FrameDriver host, int width, int height, int frames, bool countSceneFrame)
     {
         HiddenWindow.Open(width, height, "Valdry allocation test");
@@ -117,8 +118,14 @@ public sealed class WindowTests(ITestOutputHelper log)
             using var renderer = new SceneRenderer(font);
             var devices = new Input();
             var worst = 0L;
+            var gathered = 0L;
             for (var frame = 0; frame < frames; frame++)
             {
+                if (frame == 60)
+                {
+                    gathered = renderer.GatherAllocatedBytes;
+                }
+
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame();
                 if (!countSceneFrame)
@@ -136,6 +143,8 @@ public sealed class WindowTests(ITestOutputHelper log)
                 }
             }
 
+            // The renderer's helper threads allocate on their own counts, which the frame's thread does not see.
+            Assert.Equal(0L, renderer.GatherAllocatedBytes - gathered);
             return (worst, renderer.Stats.Triangles);
         }
         finally

@@ -16,6 +16,7 @@ internal sealed class ChunkWorkers : IDisposable
     private int next;
     private int done;
     private int woken;
+    private long allocated;
     private ExceptionDispatchInfo? failure;
     private volatile bool stopping;
 
@@ -38,6 +39,10 @@ internal sealed class ChunkWorkers : IDisposable
     /// A job waits for its slowest chunk, so a thread the machine holds up holds up the frame; on fifteen busy cores
     /// the renderer's walk gained about a tenth of a millisecond from four threads to seven, and nothing past that.</summary>
     public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount / 2, 1, 6) - 1;
+
+    /// <summary>Managed bytes the chunks have allocated so far, on whichever thread ran them: a frame's own thread
+    /// counts only its own allocations, so the helpers' are kept here for the checks that a frame allocates nothing.</summary>
+    public long AllocatedBytes => Interlocked.Read(ref allocated);
 
     /// <summary>How many chunks every job is cut into. Fixed, so that a thread still claiming from the last job can
     /// never take a chunk of the next one twice.</summary>
@@ -114,6 +119,7 @@ internal sealed class ChunkWorkers : IDisposable
         int claimed;
         while ((claimed = Interlocked.Increment(ref next) - 1) < ChunkCount)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 job(claimed);
@@ -123,6 +129,8 @@ internal sealed class ChunkWorkers : IDisposable
                 Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(exception), null);
             }
 
+            // Counted before the chunk is marked done, so a finished job's bytes are all in.
+            Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - before);
             Interlocked.Increment(ref done);
         }
     }

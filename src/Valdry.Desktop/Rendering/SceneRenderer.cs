@@ -32,6 +32,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Managed bytes the gathering of the solids has allocated so far, its helper threads' included, which
+    /// the frame's thread does not count.</summary>
+    public long GatherAllocatedBytes => solids.GatherAllocatedBytes;
+
     public void Draw(GameScene scene)
     {
         Stats.Reset();

@@ -176,6 +176,9 @@ internal sealed class SolidPass : IDisposable
         }
     }
 
+    /// <summary>Managed bytes the gathering has allocated so far, on every thread that ran a part of it.</summary>
+    public long GatherAllocatedBytes => workers.AllocatedBytes;
+
     /// <summary>Where the frame is seen from, for the shader.</summary>
     public void SetView(Platform.Camera camera) =>
         shader.SetView(camera.Transform.Position, camera.Transform.Forward, camera.background);
