@@ -17,6 +17,14 @@ public sealed class Mesh(string name) : ISharedAsset
 
     public void MarkChanged() => Version++;
 
+    /// <summary>A mesh of these corners and triangles, marked changed so that a host uploads it.</summary>
+    public static Mesh Of(string name, IEnumerable<Vector3> vertices, IEnumerable<Vector3> normals, IEnumerable<int> triangles)
+    {
+        var mesh = new Mesh(name) { vertices = [.. vertices], normals = [.. normals], triangles = [.. triangles] };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
     public Bounds LocalBounds
     {
         get

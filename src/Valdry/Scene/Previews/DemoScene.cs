@@ -166,13 +166,6 @@ public static class DemoScene
             }
         }
 
-        var mesh = new Mesh("Gem")
-        {
-            vertices = vertices.ToArray(),
-            normals = normals.ToArray(),
-            triangles = Enumerable.Range(0, vertices.Count).ToArray(),
-        };
-        mesh.MarkChanged();
-        return mesh;
+        return Mesh.Of("Gem", vertices, normals, Enumerable.Range(0, vertices.Count));
     }
 }

@@ -32,13 +32,6 @@ internal static class BoxMesh
             }
         }
 
-        var mesh = new Mesh(name)
-        {
-            vertices = vertices.ToArray(),
-            normals = normals.ToArray(),
-            triangles = triangles.ToArray(),
-        };
-        mesh.MarkChanged();
-        return mesh;
+        return Mesh.Of(name, vertices, normals, triangles);
     }
 }

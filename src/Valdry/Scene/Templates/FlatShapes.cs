@@ -46,14 +46,7 @@ internal static class FlatShapes
             }
         }
 
-        var mesh = new Mesh(name)
-        {
-            vertices = vertices.ToArray(),
-            normals = normals.ToArray(),
-            triangles = triangles.ToArray(),
-        };
-        mesh.MarkChanged();
-        return mesh;
+        return Mesh.Of(name, vertices, normals, triangles);
     }
 
     private readonly record struct Rect(float X0, float Z0, float X1, float Z1);
