@@ -84,13 +84,15 @@ public sealed class LevelOfDetailTests
     [InlineData(40f, 20f, true, true, false, false, false)]
     [InlineData(40f, 60f, true, true, false, false, true)]
     [InlineData(5f, 60f, false, false, false, true, true)]
+    // Toppled forward, its back to the camera, it shows what its chest hid: its back no longer faces the camera.
+    [InlineData(40f, 0f, true, true, false, false, true, 80f)]
     public void EachPartIsDrawnOnlyAtItsLevelsAndFromItsSides(
-        float pixels, float yawFromCamera, bool smallPart, bool bodyPart, bool standIn, bool speck, bool hiddenPart)
+        float pixels, float yawFromCamera, bool smallPart, bool bodyPart, bool standIn, bool speck, bool hiddenPart, float pitchForward = 0f)
     {
         var (camera, body) = Body();
         body.hasStandIn = true;
         body.Transform.LocalPosition = new Vector3(0f, 0f, 2f * 831.38f / pixels);
-        body.Transform.LocalRotation = Transform.Yaw(yawFromCamera);
+        body.Transform.LocalRotation = Transform.Yaw(yawFromCamera) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchForward * MathF.PI / 180f);
         var picker = new DetailPicker();
         picker.Begin(camera, 960);
 

@@ -57,7 +57,10 @@ internal sealed class DetailPicker
         {
             body.DecidedFrame = frame;
             body.Level = Pick(body);
-            body.SeenFromBehind = Vector2.Dot(Heading(body.Transform.Forward), cameraHeading) > BehindCosine;
+            // The body's own heading is not made unit length: one toppling over, whose hands show from above, is
+            // seen from behind only while it still stands nearly upright.
+            var forward = body.Transform.Forward;
+            body.SeenFromBehind = Vector2.Dot(new Vector2(forward.X, forward.Z), cameraHeading) > BehindCosine;
         }
 
         return body.Level;
