@@ -59,6 +59,7 @@ public sealed class TransformTests
         "parent position", "grandparent rotation", "grandparent scale", "child to the root", "child under another",
         "parent under the child's sibling", "copy of the parent", "destroyed parent's old parent moves",
         "grandparent moves twice, the child's position read between",
+        "grandparent and child changed together", "changed together twice, the child's position read between",
     };
 
     /// <summary>World values are kept between reads; whatever changes, on the object or above it, a read gives
@@ -106,6 +107,19 @@ public sealed class TransformTests
                 grandparent.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
                 _ = watched.Position;
                 grandparent.Transform.LocalPosition = new Vector3(6f, 1f, 0f);
+                break;
+            case "grandparent and child changed together":
+                var together = 0L;
+                grandparent.Transform.SetLocalRotation(Transform.Yaw(-60f), ref together);
+                watched.SetLocalPosition(new Vector3(1f, 2f, 3f), ref together);
+                break;
+            case "changed together twice, the child's position read between":
+                var first = 0L;
+                grandparent.Transform.SetLocalPosition(new Vector3(-4f, 0f, 0f), ref first);
+                _ = watched.Position;
+                var second = 0L;
+                parent.Transform.SetLocalRotation(Transform.Yaw(20f), ref second);
+                watched.SetLocalRotation(Pitch(10f), ref second);
                 break;
         }
 

@@ -65,6 +65,24 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// As <see cref="LocalPosition"/>, for one of several changes made together: all take one tick of the clock,
+    /// taken by the first into <paramref name="together"/> (0 until then). No world value of any transform may be
+    /// read between the first of them and the last, or it would be kept as good through the later ones.
+    /// </summary>
+    internal void SetLocalPosition(Vector3 value, ref long together)
+    {
+        localPosition = value;
+        MarkChanged(ref together);
+    }
+
+    /// <summary>As <see cref="LocalRotation"/>, one of several changes made together (see <see cref="SetLocalPosition"/>).</summary>
+    internal void SetLocalRotation(Quaternion value, ref long together)
+    {
+        localRotation = Normalized(value);
+        MarkChanged(ref together);
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;
@@ -302,6 +320,9 @@ public sealed class Transform
     }
 
     private void MarkChanged() => changedAt = Tick();
+
+    // The clock is shared and atomic, so each tick costs: changes made together share one.
+    private void MarkChanged(ref long together) => changedAt = together != 0 ? together : together = Tick();
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0f ? 0f : value.X / by.X,

@@ -287,44 +287,46 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     private void Apply(in BodyPose pose)
     {
-        Place(rig, RigPart, new Vector3(0f, pose.rigLift, 0f));
-        Turn(rig, RigJoint, new Vector3(pose.rigPitch, 0f, pose.rigRoll));
-        Place(pelvis, PelvisPart, new Vector3(0f, PelvisHeight - pose.pelvisDrop, 0f));
+        // The pose only writes local values: the whole body's changes share one tick of the transforms' clock.
+        var together = 0L;
+        Place(rig, RigPart, new Vector3(0f, pose.rigLift, 0f), ref together);
+        Turn(rig, RigJoint, new Vector3(pose.rigPitch, 0f, pose.rigRoll), ref together);
+        Place(pelvis, PelvisPart, new Vector3(0f, PelvisHeight - pose.pelvisDrop, 0f), ref together);
 
-        Turn(spine, SpineJoint, new Vector3(pose.spinePitch, pose.spineYaw, 0f));
-        Turn(neck, NeckJoint, new Vector3(pose.headPitch, pose.headYaw, 0f));
-        Turn(hipL, HipLJoint, new Vector3(pose.hipL, 0f, pose.hipRollL));
-        Turn(hipR, HipRJoint, new Vector3(pose.hipR, 0f, pose.hipRollR));
-        Turn(kneeL, KneeLJoint, new Vector3(pose.kneeL, 0f, 0f));
-        Turn(kneeR, KneeRJoint, new Vector3(pose.kneeR, 0f, 0f));
+        Turn(spine, SpineJoint, new Vector3(pose.spinePitch, pose.spineYaw, 0f), ref together);
+        Turn(neck, NeckJoint, new Vector3(pose.headPitch, pose.headYaw, 0f), ref together);
+        Turn(hipL, HipLJoint, new Vector3(pose.hipL, 0f, pose.hipRollL), ref together);
+        Turn(hipR, HipRJoint, new Vector3(pose.hipR, 0f, pose.hipRollR), ref together);
+        Turn(kneeL, KneeLJoint, new Vector3(pose.kneeL, 0f, 0f), ref together);
+        Turn(kneeR, KneeRJoint, new Vector3(pose.kneeR, 0f, 0f), ref together);
 
         var weaponPosition = WeaponRest + pose.weaponOffset;
         var weaponAngles = new Vector3(pose.weaponPitch, pose.weaponYaw + WeaponRestYaw, 0f);
-        Place(weapon, WeaponPart, weaponPosition);
-        Turn(weapon, WeaponJoint, weaponAngles);
+        Place(weapon, WeaponPart, weaponPosition, ref together);
+        Turn(weapon, WeaponJoint, weaponAngles, ref together);
         var weaponRotation = pose.rightHandOnWeapon || pose.leftHandOnWeapon ? Euler(weaponAngles) : Quaternion.Identity;
         if (pose.rightHandOnWeapon)
         {
-            Reach(shoulderR, elbowR, ShoulderOffsetR, weaponPosition + Vector3.Transform(TriggerGrip, weaponRotation), ElbowHintR);
+            Reach(shoulderR, elbowR, ShoulderOffsetR, weaponPosition + Vector3.Transform(TriggerGrip, weaponRotation), ElbowHintR, ref together);
             Forget(ShoulderRJoint, ElbowRJoint);
         }
         else
         {
-            Turn(shoulderR, ShoulderRJoint, pose.shoulderR);
-            Turn(elbowR, ElbowRJoint, new Vector3(pose.elbowR, 0f, 0f));
+            Turn(shoulderR, ShoulderRJoint, pose.shoulderR, ref together);
+            Turn(elbowR, ElbowRJoint, new Vector3(pose.elbowR, 0f, 0f), ref together);
         }
 
         if (pose.leftHandOnWeapon)
         {
             var support = soldier?.CurrentWeapon == "SMG" ? SmgSupportGrip : AkSupportGrip;
             var shoulder = ShoulderOffsetR with { X = -ShoulderOffsetR.X };
-            Reach(shoulderL, elbowL, shoulder, weaponPosition + Vector3.Transform(support, weaponRotation), ElbowHintL);
+            Reach(shoulderL, elbowL, shoulder, weaponPosition + Vector3.Transform(support, weaponRotation), ElbowHintL, ref together);
             Forget(ShoulderLJoint, ElbowLJoint);
         }
         else
         {
-            Turn(shoulderL, ShoulderLJoint, pose.shoulderL);
-            Turn(elbowL, ElbowLJoint, new Vector3(pose.elbowL, 0f, 0f));
+            Turn(shoulderL, ShoulderLJoint, pose.shoulderL, ref together);
+            Turn(elbowL, ElbowLJoint, new Vector3(pose.elbowL, 0f, 0f), ref together);
         }
     }
 
@@ -336,7 +338,7 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
     }
 
     /// <summary>Moves a part to <paramref name="local"/> unless it was last given exactly that, as <see cref="Turn"/> does.</summary>
-    private void Place(Transform? part, int slot, Vector3 local)
+    private void Place(Transform? part, int slot, Vector3 local, ref long together)
     {
         ref var applied = ref appliedPositions[slot];
         if (part is null || SameBits(applied, local))
@@ -345,12 +347,12 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         }
 
         applied = local;
-        part.LocalPosition = local;
+        part.SetLocalPosition(local, ref together);
     }
 
     /// <summary>Turns a joint by pitch, yaw and roll (x, y, z of <paramref name="angles"/>, degrees) unless it was
     /// last given exactly these; compared bit for bit, so even a zero's sign counts.</summary>
-    private void Turn(Transform? joint, int slot, Vector3 angles)
+    private void Turn(Transform? joint, int slot, Vector3 angles, ref long together)
     {
         ref var applied = ref appliedAngles[slot];
         if (joint is null || SameBits(applied, angles))
@@ -359,7 +361,7 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         }
 
         applied = angles;
-        joint.LocalRotation = Euler(angles);
+        joint.SetLocalRotation(Euler(angles), ref together);
     }
 
     // The arm was turned by a reach, not by angles: the next angles must be written whatever they are.
@@ -376,7 +378,7 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     /// <summary>Bends a two-bone arm so that its hand lands on <paramref name="target"/> (torso space), with the
     /// elbow toward <paramref name="hint"/>. The elbow bends the forearm toward the upper arm's local +z.</summary>
-    private static void Reach(Transform? shoulder, Transform? elbow, Vector3 shoulderAt, Vector3 target, Vector3 hint)
+    private static void Reach(Transform? shoulder, Transform? elbow, Vector3 shoulderAt, Vector3 target, Vector3 hint, ref long together)
     {
         if (shoulder is null || elbow is null)
         {
@@ -401,8 +403,8 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
         bendDirection = bendDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(bendDirection) : -side;
 
         // The arm hangs along −y: its local up is the reverse of the upper arm, its forward the bend direction.
-        shoulder.LocalRotation = Transform.LookRotation(bendDirection, -upper);
-        elbow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -bend);
+        shoulder.SetLocalRotation(Transform.LookRotation(bendDirection, -upper), ref together);
+        elbow.SetLocalRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitX, -bend), ref together);
     }
 
     private static Quaternion Euler(Vector3 angles) =>
