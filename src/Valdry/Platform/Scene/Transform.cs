@@ -10,9 +10,7 @@ namespace Valdry.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
+    private TransformLocals local = new() { rotation = Quaternion.Identity, scale = Vector3.One };
     private Matrix4x4 localToWorld;
     private Vector3 position;
     private Quaternion rotation = Quaternion.Identity;
@@ -25,7 +23,6 @@ public sealed class Transform
     // its parents again for every part. Each stamp is written after its value, so that the renderer's threads may
     // read, and fill, these caches at once while nothing changes.
     private static long clock;
-    private long changedAt = Tick();
     private long latestChange;
     private long latestChangeAt = -1;
     private long localToWorldAt;
@@ -33,7 +30,11 @@ public sealed class Transform
     private long rotationAt;
     private long lossyScaleAt;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        local.changedAt = Tick();
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -47,20 +48,20 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get => local.position;
         set
         {
-            localPosition = value;
+            local.position = value;
             MarkChanged();
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
+        get => local.rotation;
         set
         {
-            localRotation = Normalized(value);
+            local.rotation = Normalized(value);
             MarkChanged();
         }
     }
@@ -72,23 +73,23 @@ public sealed class Transform
     /// </summary>
     internal void SetLocalPosition(Vector3 value, ref long together)
     {
-        localPosition = value;
+        local.position = value;
         MarkChanged(ref together);
     }
 
     /// <summary>As <see cref="LocalRotation"/>, one of several changes made together (see <see cref="SetLocalPosition"/>).</summary>
     internal void SetLocalRotation(Quaternion value, ref long together)
     {
-        localRotation = Normalized(value);
+        local.rotation = Normalized(value);
         MarkChanged(ref together);
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
+        get => local.scale;
         set
         {
-            localScale = value;
+            local.scale = value;
             MarkChanged();
         }
     }
@@ -163,14 +164,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 point)
     {
-        var world = Vector3.Transform(point * localScale, localRotation) + localPosition;
+        var world = Vector3.Transform(point * local.scale, local.rotation) + local.position;
         return Parent is null ? world : Parent.TransformPoint(world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
-        var local = Parent is null ? point : Parent.InverseTransformPoint(point);
-        return SafeDivide(Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)), localScale);
+        var inParent = Parent is null ? point : Parent.InverseTransformPoint(point);
+        return SafeDivide(Vector3.Transform(inParent - local.position, Quaternion.Inverse(local.rotation)), local.scale);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
@@ -226,7 +227,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
+            local.scale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
 
         MarkChanged();
@@ -266,9 +267,9 @@ public sealed class Transform
 
     internal void CopyLocalFrom(Transform other)
     {
-        localPosition = other.localPosition;
-        localRotation = other.localRotation;
-        localScale = other.localScale;
+        local.position = other.local.position;
+        local.rotation = other.local.rotation;
+        local.scale = other.local.scale;
         MarkChanged();
     }
 
@@ -286,43 +287,43 @@ public sealed class Transform
         var now = Now();
         if (Volatile.Read(ref latestChangeAt) != now)
         {
-            latestChange = Parent is null ? changedAt : Math.Max(changedAt, Parent.LatestChange());
+            latestChange = Parent is null ? local.changedAt : Math.Max(local.changedAt, Parent.LatestChange());
             Volatile.Write(ref latestChangeAt, now);
         }
 
         return latestChange;
     }
 
-    private Vector3 ComputePosition() => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+    private Vector3 ComputePosition() => Parent is null ? local.position : Parent.TransformPoint(local.position);
 
-    private Quaternion ComputeRotation() => Parent is null ? localRotation : Parent.Rotation * localRotation;
+    private Quaternion ComputeRotation() => Parent is null ? local.rotation : Parent.Rotation * local.rotation;
 
-    private Vector3 ComputeLossyScale() => Parent is null ? localScale : Parent.LossyScale * localScale;
+    private Vector3 ComputeLossyScale() => Parent is null ? local.scale : Parent.LossyScale * local.scale;
 
     private Matrix4x4 ComputeLocalToWorld()
     {
         // Scale, then rotation, then translation, written out: the products of the three matrices are these
         // entries exactly, without two full multiplications per part of every body drawn.
-        var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        local.M11 *= localScale.X;
-        local.M12 *= localScale.X;
-        local.M13 *= localScale.X;
-        local.M21 *= localScale.Y;
-        local.M22 *= localScale.Y;
-        local.M23 *= localScale.Y;
-        local.M31 *= localScale.Z;
-        local.M32 *= localScale.Z;
-        local.M33 *= localScale.Z;
-        local.M41 = localPosition.X;
-        local.M42 = localPosition.Y;
-        local.M43 = localPosition.Z;
-        return Parent is null ? local : local * Parent.LocalToWorld;
+        var matrix = Matrix4x4.CreateFromQuaternion(local.rotation);
+        matrix.M11 *= local.scale.X;
+        matrix.M12 *= local.scale.X;
+        matrix.M13 *= local.scale.X;
+        matrix.M21 *= local.scale.Y;
+        matrix.M22 *= local.scale.Y;
+        matrix.M23 *= local.scale.Y;
+        matrix.M31 *= local.scale.Z;
+        matrix.M32 *= local.scale.Z;
+        matrix.M33 *= local.scale.Z;
+        matrix.M41 = local.position.X;
+        matrix.M42 = local.position.Y;
+        matrix.M43 = local.position.Z;
+        return Parent is null ? matrix : matrix * Parent.LocalToWorld;
     }
 
-    private void MarkChanged() => changedAt = Tick();
+    private void MarkChanged() => local.changedAt = Tick();
 
     // The clock is shared and atomic, so each tick costs: changes made together share one.
-    private void MarkChanged(ref long together) => changedAt = together != 0 ? together : together = Tick();
+    private void MarkChanged(ref long together) => local.changedAt = together != 0 ? together : together = Tick();
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0f ? 0f : value.X / by.X,
