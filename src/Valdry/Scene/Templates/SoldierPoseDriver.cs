@@ -412,7 +412,12 @@ public sealed class SoldierPoseDriver : Component, IPoseDriver
 
     /// <summary>How far a knee folds over the stride: most while its leg swings forward under the body,
     /// not at all while the foot is planted.</summary>
-    private static float Fold(float phase) => MathF.Pow(MathF.Max(0f, MathF.Cos(phase + MathF.PI * 0.15f)), 1.5f);
+    private static float Fold(float phase)
+    {
+        var reach = MathF.Max(0f, MathF.Cos(phase + MathF.PI * 0.15f));
+        // Planted half the stride: a power of zero is zero, and the power is the dearest part of a running pose.
+        return reach == 0f ? 0f : MathF.Pow(reach, 1.5f);
+    }
 
     private static float Ease(float t, float from, float to)
     {
