@@ -36,6 +36,10 @@ internal sealed class SceneRenderer : IDisposable
     /// the frame's thread does not count.</summary>
     public long GatherAllocatedBytes => solids.GatherAllocatedBytes;
 
+    /// <summary>Called before the scene's frame that the next <see cref="Draw"/> shows: the threads that gather the
+    /// solids wake while the scene runs, so that they are running when the drawing starts.</summary>
+    public void Prepare() => solids.Rouse();
+
     public void Draw(GameScene scene)
     {
         Stats.Reset();

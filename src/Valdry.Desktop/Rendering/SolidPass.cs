@@ -176,6 +176,16 @@ internal sealed class SolidPass : IDisposable
         }
     }
 
+    /// <summary>Wakes the helper threads ahead of the next <see cref="Start"/>, where the last frame's renderers were
+    /// many enough to share.</summary>
+    public void Rouse()
+    {
+        if (renderers.Length >= SharedFrom)
+        {
+            workers.Rouse();
+        }
+    }
+
     /// <summary>Managed bytes the gathering has allocated so far, on every thread that ran a part of it.</summary>
     public long GatherAllocatedBytes => workers.AllocatedBytes;
 
