@@ -102,9 +102,10 @@ internal sealed class DrawingBench : IDisposable
     }
 
     /// <summary>
-    /// The case drawn as <see cref="Measure"/> draws it, its first frame after the warm-up recorded; then that
-    /// frame's calls made again over as many frames, bare. The result is the replay's, beside the game's mean frame
-    /// and the ratio of the two: what the host's own work adds to what the frame's drawing costs.
+    /// The case drawn as <see cref="Measure"/> draws it, its first frame after the warm-up recorded; then the game's
+    /// frames and bare replays of that frame's calls, one after the other, so that both meet the same machine: a
+    /// load that comes and goes during the measure weighs on both alike. The result is the replay's, beside the
+    /// game's mean frame and the ratio of the two: what the host's own work adds to what the frame's drawing costs.
     /// </summary>
     public BenchResult Replay(BenchCase benchCase, double bareMeanMs)
     {
@@ -116,13 +117,36 @@ internal sealed class DrawingBench : IDisposable
 
         var recording = DrawRecording.Of(() => Frame(driver));
         var (drawCalls, triangles) = (renderer.Stats.DrawCalls, renderer.Stats.Triangles);
-        var game = Measured(benchCase.Name, driver, null, bareMeanMs, warmUp: false);
-        var raw = Measured(benchCase.Name, null, null, bareMeanMs, warmUp: true, recording);
-        return raw with
+        for (var i = 0; i < warmUpFrames; i++)
         {
-            Measure = "replay",
-            GameFrameMs = game.MeanFrameMs,
-            TimesRaw = game.MeanFrameMs / raw.MeanFrameMs,
+            Frame(null, recording);
+        }
+
+        var game = new FrameTimes(measuredFrames);
+        var raw = new FrameTimes(measuredFrames);
+        var toMilliseconds = 1000.0 / Stopwatch.Frequency;
+        while (!raw.IsFull)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Frame(driver);
+            var between = Stopwatch.GetTimestamp();
+            Frame(null, recording);
+            game.Add((between - start) * toMilliseconds);
+            raw.Add((Stopwatch.GetTimestamp() - between) * toMilliseconds);
+        }
+
+        var (mean, gameMean) = (raw.Mean(), game.Mean());
+        return new BenchResult(benchCase.Name, "replay")
+        {
+            Width = Raylib.GetRenderWidth(),
+            Height = Raylib.GetRenderHeight(),
+            Fps = 1000.0 / mean,
+            MeanFrameMs = mean,
+            P95FrameMs = raw.Percentile(0.95),
+            P99FrameMs = raw.Percentile(0.99),
+            TimesBare = mean / bareMeanMs,
+            GameFrameMs = gameMean,
+            TimesRaw = gameMean / mean,
             DrawCalls = drawCalls,
             Triangles = triangles,
         };
@@ -145,12 +169,12 @@ internal sealed class DrawingBench : IDisposable
         return new FrameDriver(scene) { ReadInput = InputReader.Read };
     }
 
-    private BenchResult Measured(string name, FrameDriver? driver, Func<bool>? finished, double? bareMeanMs, bool warmUp = true, DrawRecording? replay = null)
+    private BenchResult Measured(string name, FrameDriver? driver, Func<bool>? finished, double? bareMeanMs)
     {
         var whole = finished is not null;
-        for (var i = 0; warmUp && !whole && i < warmUpFrames; i++)
+        for (var i = 0; !whole && i < warmUpFrames; i++)
         {
-            Frame(driver, replay);
+            Frame(driver);
         }
 
         var capacity = whole ? mostFrames : measuredFrames;
@@ -164,7 +188,7 @@ internal sealed class DrawingBench : IDisposable
         var frameStart = started;
         for (var i = 0; !frames.IsFull && !(whole && finished!()); i++)
         {
-            var (sceneDone, drawn) = Frame(driver, replay);
+            var (sceneDone, drawn) = Frame(driver);
             var now = Stopwatch.GetTimestamp();
             frames.Add((now - frameStart) * toMilliseconds);
             sceneTimes.Add((sceneDone - frameStart) * toMilliseconds);
@@ -199,7 +223,12 @@ internal sealed class DrawingBench : IDisposable
     /// over, before the swap.</summary>
     private (long SceneDone, long Drawn) Frame(FrameDriver? driver, DrawRecording? replay = null)
     {
-        driver?.RunFrame();
+        if (driver is not null)
+        {
+            renderer.Prepare();
+            driver.RunFrame();
+        }
+
         var sceneDone = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         if (driver is not null)

@@ -148,6 +148,7 @@ internal sealed class WindowHost
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
+            renderer.Prepare();
             if (!driver.RunFrame(Raylib.GetFrameTime(), Raylib.GetTime()))
             {
                 output.WriteLine(Summary(scene, handle, renderer.Stats, counters));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Valdry.Desktop.Rendering;
@@ -6,7 +7,9 @@ namespace Valdry.Desktop.Rendering;
 /// A few threads, started once, that share a job cut into a fixed number of chunks with the thread that asks for
 /// it: each chunk runs once, on whichever thread claims it first. <see cref="Start"/> hands the job over and
 /// returns, so the caller may do other work first; <see cref="Finish"/> joins in and returns when all chunks have
-/// run. Nothing is allocated per job, so a frame may use them; between jobs the threads sleep.
+/// run. Nothing is allocated per job, so a frame may use them; between jobs the threads sleep. A sleeping thread
+/// takes a while to run again once woken (about a fifth of a millisecond on a virtual machine), so a caller that
+/// knows a job is coming wakes them ahead with <see cref="Rouse"/>, and they wait for it awake.
 /// </summary>
 internal sealed class ChunkWorkers : IDisposable
 {
@@ -15,7 +18,10 @@ internal sealed class ChunkWorkers : IDisposable
     private Action<int> job = static _ => { };
     private int next;
     private int done;
+    // Helpers woken in the current round of wakes; the whole set once the round is over.
     private int woken;
+    // Helpers awake and looking for a job.
+    private int awake;
     private long allocated;
     private ExceptionDispatchInfo? failure;
     private volatile bool stopping;
@@ -25,6 +31,7 @@ internal sealed class ChunkWorkers : IDisposable
     public ChunkWorkers(int helpers, int chunks)
     {
         ChunkCount = chunks;
+        woken = helpers;
         // Past the last chunk: a thread that wakes before the first job finds nothing to claim.
         next = chunks;
         threads = new Thread[helpers];
@@ -44,6 +51,13 @@ internal sealed class ChunkWorkers : IDisposable
     /// counts only its own allocations, so the helpers' are kept here for the checks that a frame allocates nothing.</summary>
     public long AllocatedBytes => Interlocked.Read(ref allocated);
 
+    /// <summary>How long a helper roused ahead of a job stays awake waiting for it: longer than the longest scene
+    /// frame a crowd takes before the drawing that gathers it.</summary>
+    public static readonly TimeSpan RousedFor = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>Helpers awake now, roused or working.</summary>
+    internal int AwakeHelpers => Volatile.Read(ref awake);
+
     /// <summary>How many chunks every job is cut into. Fixed, so that a thread still claiming from the last job can
     /// never take a chunk of the next one twice.</summary>
     public int ChunkCount { get; }
@@ -54,15 +68,28 @@ internal sealed class ChunkWorkers : IDisposable
         job = chunk;
         failure = null;
         Volatile.Write(ref done, 0);
-        Volatile.Write(ref woken, 0);
         // Publishes the job: a claim after this sees it.
         Volatile.Write(ref next, 0);
+        // Helpers roused ahead, or on their way, take it; otherwise they are woken now.
+        if (Volatile.Read(ref awake) == 0)
+        {
+            Rouse();
+        }
+    }
+
+    /// <summary>Wakes the helpers for a job about to start, unless they are being woken already; each stays awake
+    /// for up to <see cref="RousedFor"/> waiting for it.</summary>
+    public void Rouse()
+    {
+        if (threads.Length == 0 || Volatile.Read(ref woken) < threads.Length)
+        {
+            return;
+        }
+
         // One wake from here; each helper wakes the next, so the caller pays for one call to the system, not one a
         // thread.
-        if (threads.Length > 0)
-        {
-            wake.Release();
-        }
+        Volatile.Write(ref woken, 0);
+        wake.Release();
     }
 
     /// <summary>Runs what the helpers have not claimed yet and waits for the rest; an exception thrown by any chunk
@@ -105,12 +132,25 @@ internal sealed class ChunkWorkers : IDisposable
                 return;
             }
 
+            Interlocked.Increment(ref awake);
             if (Interlocked.Increment(ref woken) < threads.Length)
             {
                 wake.Release();
             }
 
+            WaitForJob();
             RunChunks();
+            Interlocked.Decrement(ref awake);
+        }
+    }
+
+    private void WaitForJob()
+    {
+        var spin = new SpinWait();
+        var since = Stopwatch.GetTimestamp();
+        while (Volatile.Read(ref next) >= ChunkCount && !stopping && Stopwatch.GetElapsedTime(since) < RousedFor)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
         }
     }
 

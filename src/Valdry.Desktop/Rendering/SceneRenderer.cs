@@ -7,7 +7,8 @@ namespace Valdry.Desktop.Rendering;
 /// <summary>
 /// Draws a scene as its renderers describe it, from its main camera, then its canvases on top. Nothing in
 /// the scene is changed but the bodies' picks of their level of detail; the host calls <see cref="Draw"/> once a
-/// frame between Raylib's begin and end.
+/// frame between Raylib's begin and end. What the frame reads of the scene (the solids' instances, the world's
+/// quads) is gathered by a few threads while this one clears the screen, and drawn once they are done.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -20,10 +21,20 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CanvasPass canvases;
     private readonly DetailPicker details = new();
     private readonly RendererLists lists = new();
+    private readonly ChunkWorkers workers;
+    private readonly Action<int> gatherChunk;
+    private IReadOnlyList<ParticleEmitter> emitters = [];
+
+    // A few chunks a thread, so that one held up by the machine leaves its share to the others.
+    private const int ChunksPerThread = 4;
 
     public SceneRenderer(FontAtlas font)
     {
-        solids = new SolidPass();
+        var helpers = ChunkWorkers.HelpersForThisMachine;
+        solids = new SolidPass((helpers + 1) * ChunksPerThread);
+        // The world's quads are the first chunk: the largest, so it starts first.
+        workers = new ChunkWorkers(helpers, solids.ChunkCount + 1);
+        gatherChunk = GatherChunk;
         shapes = new ShapeTextures();
         quads = new QuadBatch(Stats);
         world = new WorldPass(quads, shapes, font);
@@ -32,16 +43,26 @@ internal sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
-    /// <summary>Managed bytes the gathering of the solids has allocated so far, its helper threads' included, which
-    /// the frame's thread does not count.</summary>
-    public long GatherAllocatedBytes => solids.GatherAllocatedBytes;
+    /// <summary>Managed bytes the gathering has allocated so far on its helper threads, which the frame's thread
+    /// does not count.</summary>
+    public long GatherAllocatedBytes => workers.AllocatedBytes;
+
+    /// <summary>Called before the scene's frame that the next <see cref="Draw"/> shows: the threads that gather it
+    /// wake while the scene runs, so that they are running when the drawing starts.</summary>
+    public void Prepare()
+    {
+        if (solids.Shared)
+        {
+            workers.Rouse();
+        }
+    }
 
     public void Draw(GameScene scene)
     {
         Stats.Reset();
         quads.Restart();
         var camera = scene.MainCamera;
-        // The solids are gathered on the helper threads while this one clears the screen.
+        // The world is gathered on the helper threads while this one clears the screen.
         if (camera is not null)
         {
             StartWorld(scene, camera);
@@ -65,6 +86,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        workers.Dispose();
         solids.Dispose();
         shapes.Dispose();
     }
@@ -74,22 +96,12 @@ internal sealed class SceneRenderer : IDisposable
         if (lists.Refresh(scene))
         {
             solids.Reserve(lists.Meshes);
-            world.Reserve(lists.Lines.Count, lists.Sprites.Count, lists.Labels.Count);
+            world.Reserve(lists.Lines.Count, lists.Sprites.Count, lists.Labels.Count, Particles(scene.ParticleEmitters));
         }
 
         var height = Raylib.GetRenderHeight();
         details.Begin(camera, height);
-        solids.Start(camera, height, details);
-    }
-
-    private void DrawWorld(GameScene scene, Platform.Camera camera)
-    {
-        var view = ToRaylib(camera);
-        DrawRecording.Current?.BeginMode3D(view, camera.nearClip, camera.farClip);
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        Raylib.BeginMode3D(view);
-        solids.SetView(camera);
-        world.Begin(camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        world.Begin(camera, Raylib.GetRenderWidth(), height);
         foreach (var line in lists.Lines)
         {
             if (IsShown(line))
@@ -114,6 +126,56 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        solids.Begin(camera, height, details);
+        emitters = scene.ParticleEmitters;
+        if (solids.Shared)
+        {
+            workers.Start(gatherChunk);
+        }
+        else
+        {
+            for (var chunk = 0; chunk < workers.ChunkCount; chunk++)
+            {
+                GatherChunk(chunk);
+            }
+        }
+    }
+
+    private void GatherChunk(int chunk)
+    {
+        if (chunk == 0)
+        {
+            world.Build(emitters);
+        }
+        else
+        {
+            solids.ReadChunk(chunk - 1);
+        }
+    }
+
+    private static int Particles(IReadOnlyList<ParticleEmitter> emitters)
+    {
+        var count = 0;
+        foreach (var emitter in emitters)
+        {
+            count += emitter.maxParticles;
+        }
+
+        return count;
+    }
+
+    private void DrawWorld(GameScene scene, Platform.Camera camera)
+    {
+        var view = ToRaylib(camera);
+        DrawRecording.Current?.BeginMode3D(view, camera.nearClip, camera.farClip);
+        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        Raylib.BeginMode3D(view);
+        solids.SetView(camera);
+        if (solids.Shared)
+        {
+            workers.Finish();
+        }
+
         solids.Finish(details);
         solids.DrawOpaque(Stats);
         // Quads are mirrored one by one, which flips their winding: draw them from both sides.
@@ -125,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawRecording.Call(Rlgl.DisableBackfaceCulling);
         DrawRecording.Call(Rlgl.DisableDepthMask);
         quads.Restart();
-        world.DrawBillboards(scene.ParticleEmitters);
+        world.DrawBillboards();
         DrawRecording.Call(Rlgl.EnableDepthMask);
         DrawRecording.Call(Rlgl.EnableBackfaceCulling);
         DrawRecording.Call(Raylib.EndMode3D);

@@ -8,16 +8,14 @@ namespace Valdry.Desktop.Rendering;
 /// Draws every mesh renderer: one mesh per primitive kind and per procedural mesh, each drawn with one
 /// instanced call for its opaque instances and one for its see-through ones. A round primitive that is only a
 /// few pixels across on screen is drawn with its coarse twin: the software renderer shades every vertex.
-/// The scene's mesh renderers are read by a few threads at once, each a run of them in the scene's order, and
-/// their instances joined in that order: a crowd's thousands of parts are mostly waiting on memory.
+/// The scene's mesh renderers are read in chunks, each a run of them in the scene's order, by a few threads at once
+/// (the renderer's job hands them out), and their instances joined in that order: a crowd's thousands of parts are
+/// mostly waiting on memory.
 /// </summary>
 internal sealed class SolidPass : IDisposable
 {
     /// <summary>Below this on-screen size, in pixels across, a round primitive is drawn coarse.</summary>
     public const float CoarseBelowPixels = 12f;
-
-    // A few chunks a thread, so that one held up by the machine leaves its share to the others.
-    private const int ChunksPerThread = 4;
 
     // Fewer renderers than this are read on the calling thread alone: waking the others would cost more.
     private const int SharedFrom = 512;
@@ -32,8 +30,6 @@ internal sealed class SolidPass : IDisposable
     private readonly Dictionary<Platform.Mesh, MeshSlot> procedural = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshSlot> slots = new();
     private readonly List<MeshSlot> used = new();
-    private readonly ChunkWorkers workers;
-    private readonly Action<int> readChunk;
     private readonly ChunkInstances[] chunks;
 
     // The scene's mesh renderers, and for each the index of the body it is a detail of (or -1); each body's level
@@ -45,7 +41,8 @@ internal sealed class SolidPass : IDisposable
     private bool[] fromBehind = [];
     private int chunkLength;
 
-    public SolidPass()
+    /// <summary>The renderers are read in <paramref name="chunkCount"/> chunks.</summary>
+    public SolidPass(int chunkCount)
     {
         shader = LitShader.Load();
         var kinds = Enum.GetValues<PrimitiveMesh>();
@@ -60,16 +57,17 @@ internal sealed class SolidPass : IDisposable
             }
         }
 
-        var helpers = ChunkWorkers.HelpersForThisMachine;
-        workers = new ChunkWorkers(helpers, (helpers + 1) * ChunksPerThread);
-        chunks = new ChunkInstances[workers.ChunkCount];
+        chunks = new ChunkInstances[chunkCount];
         for (var i = 0; i < chunks.Length; i++)
         {
             chunks[i] = new ChunkInstances();
         }
-
-        readChunk = ReadChunk;
     }
+
+    public int ChunkCount => chunks.Length;
+
+    /// <summary>Whether the renderers are many enough to be read by several threads.</summary>
+    public bool Shared => renderers.Length >= SharedFrom;
 
     private Vector3 cameraPosition;
     // Squared: (pixels across per unit of size at unit distance / the coarse threshold).
@@ -140,9 +138,9 @@ internal sealed class SolidPass : IDisposable
 
     /// <summary>Starts gathering this frame's instances of every mesh renderer that is shown, seen from
     /// <paramref name="camera"/> on a target <paramref name="screenHeight"/> pixels tall, its body's details left out
-    /// as <paramref name="details"/> picks. The helper threads read the renderers until <see cref="Finish"/>; until
-    /// then the caller may draw, but change nothing in the scene.</summary>
-    public void Start(Platform.Camera camera, int screenHeight, DetailPicker details)
+    /// as <paramref name="details"/> picks; then every chunk is read with <see cref="ReadChunk"/>, on any thread, and
+    /// the instances joined with <see cref="Finish"/>. Nothing in the scene may change in between.</summary>
+    public void Begin(Platform.Camera camera, int screenHeight, DetailPicker details)
     {
         cameraPosition = camera.Transform.Position;
         coarseFactorSquared = CoarseFactorSquared(camera.fieldOfView, screenHeight);
@@ -162,36 +160,15 @@ internal sealed class SolidPass : IDisposable
             levels[i] = body.SceneObject.ActiveInHierarchy ? details.LevelOf(body) : default;
             fromBehind[i] = body.SeenFromBehind;
         }
-
-        if (renderers.Length < SharedFrom)
-        {
-            for (var chunk = 0; chunk < chunks.Length; chunk++)
-            {
-                ReadChunk(chunk);
-            }
-        }
-        else
-        {
-            workers.Start(readChunk);
-        }
     }
-
-    /// <summary>Managed bytes the gathering has allocated so far, on every thread that ran a part of it.</summary>
-    public long GatherAllocatedBytes => workers.AllocatedBytes;
 
     /// <summary>Where the frame is seen from, for the shader.</summary>
     public void SetView(Platform.Camera camera) =>
         shader.SetView(camera.Transform.Position, camera.Transform.Forward, camera.background);
 
-    /// <summary>Waits for the renderers gathered since <see cref="Start"/>, and lists their instances in the scene's
-    /// order.</summary>
+    /// <summary>Lists the instances of every chunk read since <see cref="Begin"/> in the scene's order.</summary>
     public void Finish(DetailPicker details)
     {
-        if (renderers.Length >= SharedFrom)
-        {
-            workers.Finish();
-        }
-
         foreach (var chunk in chunks)
         {
             for (var k = 0; k < chunk.Count; k++)
@@ -211,7 +188,7 @@ internal sealed class SolidPass : IDisposable
 
     /// <summary>One chunk of the renderers, on any thread: their instances, or those this thread cannot place
     /// (a body picked in no frame, a mesh not uploaded) left to <see cref="AddHere"/>.</summary>
-    private void ReadChunk(int chunk)
+    public void ReadChunk(int chunk)
     {
         var instances = chunks[chunk];
         instances.Count = 0;
@@ -346,7 +323,6 @@ internal sealed class SolidPass : IDisposable
         }
 
         shader.Dispose();
-        workers.Dispose();
     }
 
     private void Draw(MeshSlot slot, InstanceList instances, RenderStats stats)

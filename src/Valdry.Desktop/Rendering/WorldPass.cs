@@ -7,7 +7,8 @@ namespace Valdry.Desktop.Rendering;
 
 /// <summary>
 /// Everything in the world that is not a solid: lines as camera-facing ribbons, sprites, particles and
-/// world text, built as quads in the game's space. Grouped by texture so that each group is one draw.
+/// world text, built as quads in the game's space. Grouped by texture so that each group is one draw. The quads are
+/// built by <see cref="Build"/> on whichever thread is free while the solids are gathered, and sent on the frame's.
 /// </summary>
 internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas font)
 {
@@ -26,6 +27,12 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     private readonly List<LineRenderer> lines = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<TextLabel> labels = new();
+    private readonly QuadList lineQuads = new();
+    private readonly QuadList haloQuads = new();
+    private readonly QuadList spriteQuads = new();
+    private readonly QuadList glowingSpriteQuads = new();
+    private readonly QuadList particleQuads = new();
+    private readonly QuadList labelQuads = new();
 
     // The labels in the order they claim their room on screen, and the room each one took.
     private LabelOrder[] order = [];
@@ -40,10 +47,21 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     private Vector3 cameraForward;
     // Pixels on screen per world unit, one unit in front of the camera.
     private float pixelsPerUnit;
+    private uint white;
 
-    /// <summary>Room for every line, sprite and label of the scene, so that none shown later grows a list.</summary>
-    public void Reserve(int lineCount, int spriteCount, int labelCount)
+    /// <summary>Quads a label is given room for up front: its glyphs and their outlines.</summary>
+    private const int QuadsPerLabel = 2 * 32;
+
+    /// <summary>Room for every line, sprite, label and particle of the scene, so that none shown later grows a
+    /// list.</summary>
+    public void Reserve(int lineCount, int spriteCount, int labelCount, int particleCount)
     {
+        lineQuads.Reserve(lineCount);
+        haloQuads.Reserve(lineCount);
+        spriteQuads.Reserve(spriteCount);
+        glowingSpriteQuads.Reserve(spriteCount);
+        particleQuads.Reserve(particleCount);
+        labelQuads.Reserve(labelCount * QuadsPerLabel);
         lines.Capacity = Math.Max(lines.Capacity, lineCount);
         sprites.Capacity = Math.Max(sprites.Capacity, spriteCount);
         labels.Capacity = Math.Max(labels.Capacity, labelCount);
@@ -74,6 +92,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         cameraUp = camera.Transform.Up;
         cameraForward = camera.Transform.Forward;
         pixelsPerUnit = screenHeight / (2f * MathF.Tan(camera.fieldOfView * (MathF.PI / 360f)));
+        white = Rlgl.GetTextureIdDefault();
     }
 
     public void Add(LineRenderer line) => lines.Add(line);
@@ -82,42 +101,58 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
 
     public void Add(TextLabel label) => labels.Add(label);
 
+    /// <summary>Builds every quad of the frame from what was added since <see cref="Begin"/>, and the particles of
+    /// <paramref name="emitters"/>; on any one thread, while nothing in the scene changes.</summary>
+    public void Build(IReadOnlyList<ParticleEmitter> emitters)
+    {
+        lineQuads.Clear();
+        haloQuads.Clear();
+        foreach (var line in lines)
+        {
+            AddRibbon(lineQuads, line, white, QuadBatch.FullTexture, 1f, 1f);
+            if (line.haloScale > 0f)
+            {
+                AddRibbon(haloQuads, line, shapes.Id(SpriteShape.Glow), HaloProfile, line.haloScale, HaloAlpha);
+            }
+        }
+
+        spriteQuads.Clear();
+        glowingSpriteQuads.Clear();
+        foreach (var shape in Shapes)
+        {
+            AddSprites(spriteQuads, shape, additive: false);
+        }
+
+        foreach (var shape in Shapes)
+        {
+            AddSprites(glowingSpriteQuads, shape, additive: true);
+        }
+
+        AddParticles(emitters);
+        AddLabels();
+    }
+
     /// <summary>Lines, then their halos over them, added to what is behind (they brighten, never darken) and writing
     /// no depth, so that they hide nothing.</summary>
     public void DrawLines()
     {
-        var white = Rlgl.GetTextureIdDefault();
-        var halos = false;
-        foreach (var line in lines)
-        {
-            DrawRibbon(line, white, QuadBatch.FullTexture, 1f, 1f);
-            halos |= line.haloScale > 0f;
-        }
-
+        quads.Draw(lineQuads);
         DrawRecording.Call(Rlgl.DrawRenderBatchActive);
-        if (!halos)
+        if (haloQuads.Count == 0)
         {
             return;
         }
 
-        var glow = shapes.Id(SpriteShape.Glow);
         DrawRecording.Call(static () => Raylib.BeginBlendMode(BlendMode.Additive));
         DrawRecording.Call(Rlgl.DisableDepthMask);
-        foreach (var line in lines)
-        {
-            if (line.haloScale > 0f)
-            {
-                DrawRibbon(line, glow, HaloProfile, line.haloScale, HaloAlpha);
-            }
-        }
-
+        quads.Draw(haloQuads);
         DrawRecording.Call(Rlgl.DrawRenderBatchActive);
         DrawRecording.Call(Rlgl.EnableDepthMask);
         DrawRecording.Call(Raylib.EndBlendMode);
     }
 
     /// <summary>A camera-facing ribbon along the line, <paramref name="widthScale"/> times as wide.</summary>
-    private void DrawRibbon(LineRenderer line, uint texture, Vector4 uv, float widthScale, float alpha)
+    private void AddRibbon(QuadList list, LineRenderer line, uint texture, Vector4 uv, float widthScale, float alpha)
     {
         var tint = line.ResolvedColor;
         var direction = line.end - line.start;
@@ -130,32 +165,24 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         var endColor = Colors.Multiply(line.endColor, tint);
         var start = Colors.ToRaylib(startColor.WithAlpha(startColor.A * alpha));
         var end = Colors.ToRaylib(endColor.WithAlpha(endColor.A * alpha));
-        quads.Quad(texture, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf, uv, start, end, end, start);
+        list.Add(texture, line.start + startHalf, line.end + endHalf, line.end - endHalf, line.start - startHalf, uv, start, end, end, start);
     }
 
     /// <summary>Sprites, the glowing ones added to what is behind, then particles, then text, over the solids.</summary>
-    public void DrawBillboards(IReadOnlyList<ParticleEmitter> emitters)
+    public void DrawBillboards()
     {
-        foreach (var shape in Shapes)
-        {
-            DrawSprites(shape, additive: false);
-        }
-
+        quads.Draw(spriteQuads);
         DrawRecording.Call(Rlgl.DrawRenderBatchActive);
         DrawRecording.Call(static () => Raylib.BeginBlendMode(BlendMode.Additive));
-        foreach (var shape in Shapes)
-        {
-            DrawSprites(shape, additive: true);
-        }
-
+        quads.Draw(glowingSpriteQuads);
         DrawRecording.Call(Rlgl.DrawRenderBatchActive);
         DrawRecording.Call(Raylib.EndBlendMode);
-        DrawParticles(emitters);
-        DrawLabels();
+        quads.Draw(particleQuads);
+        quads.Draw(labelQuads);
         DrawRecording.Call(Rlgl.DrawRenderBatchActive);
     }
 
-    private void DrawSprites(SpriteShape shape, bool additive)
+    private void AddSprites(QuadList list, SpriteShape shape, bool additive)
     {
         var texture = shapes.Id(shape);
         foreach (var sprite in sprites)
@@ -182,12 +209,13 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
 
             var centre = transform.Position;
             var color = Colors.ToRaylib(Colors.Multiply(sprite.color, sprite.ResolvedColor));
-            quads.Quad(texture, centre - across + up, centre + across + up, centre + across - up, centre - across - up, QuadBatch.FullTexture, color);
+            list.Add(texture, centre - across + up, centre + across + up, centre + across - up, centre - across - up, QuadBatch.FullTexture, color);
         }
     }
 
-    private void DrawParticles(IReadOnlyList<ParticleEmitter> emitters)
+    private void AddParticles(IReadOnlyList<ParticleEmitter> emitters)
     {
+        particleQuads.Clear();
         var texture = shapes.Id(SpriteShape.Circle);
         for (var e = 0; e < emitters.Count; e++)
         {
@@ -207,7 +235,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
                 var color = Colors.Multiply(particle.color, tint);
                 var shown = Colors.ToRaylib(color.WithAlpha(color.A * fade));
                 var p = particle.position;
-                quads.Quad(texture, p - across + up, p + across + up, p + across - up, p - across - up, QuadBatch.FullTexture, shown);
+                particleQuads.Add(texture, p - across + up, p + across + up, p + across - up, p - across - up, QuadBatch.FullTexture, shown);
             }
         }
     }
@@ -217,8 +245,9 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     /// nearest first, and a later one that would overlap one of them is left out; then the health labels, the
     /// boss's first, each moved up until it is clear. A wave never reads as a pile of numbers.
     /// </summary>
-    private void DrawLabels()
+    private void AddLabels()
     {
+        labelQuads.Clear();
         var count = 0;
         foreach (var label in labels)
         {
@@ -233,11 +262,11 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         boxCount = 0;
         for (var i = 0; i < count; i++)
         {
-            DrawLabel(order[i].Label);
+            AddLabel(order[i].Label);
         }
     }
 
-    private void DrawLabel(TextLabel label)
+    private void AddLabel(TextLabel label)
     {
         var transform = label.Transform;
         var right = label.faceCamera ? cameraRight : transform.Right;
@@ -265,10 +294,10 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
         if (label.outlineColor.A > 0f)
         {
             var outlineColor = Colors.ToRaylib(Colors.Multiply(label.outlineColor, label.ResolvedColor));
-            DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, outlineColor, outline: true);
+            AddLabel(label.Text, breakAt, centre, right, up, lineHeight, outlineColor, outline: true);
         }
 
-        DrawLabel(label.Text, breakAt, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
+        AddLabel(label.Text, breakAt, centre, right, up, lineHeight, Colors.ToRaylib(Colors.Multiply(label.color, label.ResolvedColor)), outline: false);
     }
 
     /// <summary>Finds the label a room on screen no earlier label took, moving it up if it may step aside; false
@@ -405,7 +434,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
     /// <summary>Lines of text centred on <paramref name="centre"/> in the plane of <paramref name="right"/> and
     /// <paramref name="up"/>, as the glyphs or as their outlines; the space at <paramref name="breakAt"/>, if any,
     /// breaks the line.</summary>
-    private unsafe void DrawLabel(string text, int breakAt, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, bool outline)
+    private unsafe void AddLabel(string text, int breakAt, Vector3 centre, Vector3 right, Vector3 up, float lineHeight, Raylib_cs.Color color, bool outline)
     {
         var atlas = font.Font;
         var perPixel = lineHeight / atlas.BaseSize;
@@ -442,7 +471,7 @@ internal sealed class WorldPass(QuadBatch quads, ShapeTextures shapes, FontAtlas
                         (source.Y - padding) / textureHeight,
                         (source.X + source.Width + padding) / textureWidth,
                         (source.Y + source.Height + padding) / textureHeight);
-                    quads.Quad(atlas.Texture.Id, topLeft, topLeft + right * w, topLeft + right * w - up * h, topLeft - up * h, uv, color);
+                    labelQuads.Add(atlas.Texture.Id, topLeft, topLeft + right * w, topLeft + right * w - up * h, topLeft - up * h, uv, color);
                 }
 
                 pen += font.Advance(text[k]) * perPixel;
