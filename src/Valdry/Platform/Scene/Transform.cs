@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Valdry.Platform;
 
@@ -322,7 +323,9 @@ public sealed class Transform
 
     private void MarkChanged() => local.changedAt = Tick();
 
-    // The clock is shared and atomic, so each tick costs: changes made together share one.
+    // The clock is shared and atomic, so each tick costs: changes made together share one. Inlined into the pose's
+    // loop of joints, which the compiler left as a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkChanged(ref long together) => local.changedAt = together != 0 ? together : together = Tick();
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
