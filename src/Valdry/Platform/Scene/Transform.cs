@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Valdry.Platform;
 
@@ -323,9 +322,7 @@ public sealed class Transform
 
     private void MarkChanged() => local.changedAt = Tick();
 
-    // The clock is shared and atomic, so each tick costs: changes made together share one. Inlined into the pose's
-    // loop of joints, which the compiler left as a call.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // The clock is shared and atomic, so each tick costs: changes made together share one.
     private void MarkChanged(ref long together) => local.changedAt = together != 0 ? together : together = Tick();
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
