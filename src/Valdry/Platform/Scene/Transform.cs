@@ -10,7 +10,9 @@ namespace Valdry.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
-    private TransformLocals local = new() { rotation = Quaternion.Identity, scale = Vector3.One };
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld;
     private Vector3 position;
     private Quaternion rotation = Quaternion.Identity;
@@ -23,6 +25,7 @@ public sealed class Transform
     // its parents again for every part. Each stamp is written after its value, so that the renderer's threads may
     // read, and fill, these caches at once while nothing changes.
     private static long clock;
+    private long changedAt = Tick();
     private long latestChange;
     private long latestChangeAt = -1;
     private long localToWorldAt;
@@ -30,11 +33,7 @@ public sealed class Transform
     private long rotationAt;
     private long lossyScaleAt;
 
-    internal Transform(SceneObject owner)
-    {
-        SceneObject = owner;
-        local.changedAt = Tick();
-    }
+    internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
 
@@ -48,20 +47,20 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => local.position;
+        get => localPosition;
         set
         {
-            local.position = value;
+            localPosition = value;
             MarkChanged();
         }
     }
 
     public Quaternion LocalRotation
     {
-        get => local.rotation;
+        get => localRotation;
         set
         {
-            local.rotation = Normalized(value);
+            localRotation = Normalized(value);
             MarkChanged();
         }
     }
@@ -73,23 +72,23 @@ public sealed class Transform
     /// </summary>
     internal void SetLocalPosition(Vector3 value, ref long together)
     {
-        local.position = value;
+        localPosition = value;
         MarkChanged(ref together);
     }
 
     /// <summary>As <see cref="LocalRotation"/>, one of several changes made together (see <see cref="SetLocalPosition"/>).</summary>
     internal void SetLocalRotation(Quaternion value, ref long together)
     {
-        local.rotation = Normalized(value);
+        localRotation = Normalized(value);
         MarkChanged(ref together);
     }
 
     public Vector3 LocalScale
     {
-        get => local.scale;
+        get => localScale;
         set
         {
-            local.scale = value;
+            localScale = value;
             MarkChanged();
         }
     }
@@ -164,14 +163,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 point)
     {
-        var world = Vector3.Transform(point * local.scale, local.rotation) + local.position;
+        var world = Vector3.Transform(point * localScale, localRotation) + localPosition;
         return Parent is null ? world : Parent.TransformPoint(world);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
-        var inParent = Parent is null ? point : Parent.InverseTransformPoint(point);
-        return SafeDivide(Vector3.Transform(inParent - local.position, Quaternion.Inverse(local.rotation)), local.scale);
+        var local = Parent is null ? point : Parent.InverseTransformPoint(point);
+        return SafeDivide(Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)), localScale);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
@@ -227,7 +226,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            local.scale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
+            localScale = parent is null ? worldScale : SafeDivide(worldScale, parent.LossyScale);
         }
 
         MarkChanged();
@@ -267,9 +266,9 @@ public sealed class Transform
 
     internal void CopyLocalFrom(Transform other)
     {
-        local.position = other.local.position;
-        local.rotation = other.local.rotation;
-        local.scale = other.local.scale;
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
         MarkChanged();
     }
 
@@ -287,43 +286,43 @@ public sealed class Transform
         var now = Now();
         if (Volatile.Read(ref latestChangeAt) != now)
         {
-            latestChange = Parent is null ? local.changedAt : Math.Max(local.changedAt, Parent.LatestChange());
+            latestChange = Parent is null ? changedAt : Math.Max(changedAt, Parent.LatestChange());
             Volatile.Write(ref latestChangeAt, now);
         }
 
         return latestChange;
     }
 
-    private Vector3 ComputePosition() => Parent is null ? local.position : Parent.TransformPoint(local.position);
+    private Vector3 ComputePosition() => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
 
-    private Quaternion ComputeRotation() => Parent is null ? local.rotation : Parent.Rotation * local.rotation;
+    private Quaternion ComputeRotation() => Parent is null ? localRotation : Parent.Rotation * localRotation;
 
-    private Vector3 ComputeLossyScale() => Parent is null ? local.scale : Parent.LossyScale * local.scale;
+    private Vector3 ComputeLossyScale() => Parent is null ? localScale : Parent.LossyScale * localScale;
 
     private Matrix4x4 ComputeLocalToWorld()
     {
         // Scale, then rotation, then translation, written out: the products of the three matrices are these
         // entries exactly, without two full multiplications per part of every body drawn.
-        var matrix = Matrix4x4.CreateFromQuaternion(local.rotation);
-        matrix.M11 *= local.scale.X;
-        matrix.M12 *= local.scale.X;
-        matrix.M13 *= local.scale.X;
-        matrix.M21 *= local.scale.Y;
-        matrix.M22 *= local.scale.Y;
-        matrix.M23 *= local.scale.Y;
-        matrix.M31 *= local.scale.Z;
-        matrix.M32 *= local.scale.Z;
-        matrix.M33 *= local.scale.Z;
-        matrix.M41 = local.position.X;
-        matrix.M42 = local.position.Y;
-        matrix.M43 = local.position.Z;
-        return Parent is null ? matrix : matrix * Parent.LocalToWorld;
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.M41 = localPosition.X;
+        local.M42 = localPosition.Y;
+        local.M43 = localPosition.Z;
+        return Parent is null ? local : local * Parent.LocalToWorld;
     }
 
-    private void MarkChanged() => local.changedAt = Tick();
+    private void MarkChanged() => changedAt = Tick();
 
     // The clock is shared and atomic, so each tick costs: changes made together share one.
-    private void MarkChanged(ref long together) => local.changedAt = together != 0 ? together : together = Tick();
+    private void MarkChanged(ref long together) => changedAt = together != 0 ? together : together = Tick();
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
         by.X == 0f ? 0f : value.X / by.X,
