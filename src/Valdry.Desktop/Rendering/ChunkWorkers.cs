@@ -42,10 +42,10 @@ internal sealed class ChunkWorkers : IDisposable
         }
     }
 
-    /// <summary>The helpers for this machine: half its cores, the caller's among them, at most six threads in all.
-    /// A job waits for its slowest chunk, so a thread the machine holds up holds up the frame; on fifteen busy cores
-    /// the renderer's walk gained about a tenth of a millisecond from four threads to seven, and nothing past that.</summary>
-    public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount / 2, 1, 6) - 1;
+    /// <summary>The helpers for this machine: two threads in three of its cores, the caller's among them, at most ten
+    /// in all. Roused ahead of the job, the horde's gather on fifteen cores waited 0.10-0.17 ms for six threads and
+    /// 0.03-0.05 ms for ten; fourteen were not all awake in time, and a loaded machine holds up more of them.</summary>
+    public static int HelpersForThisMachine => Math.Clamp(Environment.ProcessorCount * 2 / 3, 1, 10) - 1;
 
     /// <summary>Managed bytes the chunks have allocated so far, on whichever thread ran them: a frame's own thread
     /// counts only its own allocations, so the helpers' are kept here for the checks that a frame allocates nothing.</summary>
@@ -86,8 +86,8 @@ internal sealed class ChunkWorkers : IDisposable
             return;
         }
 
-        // One wake from here; each helper wakes the next, so the caller pays for one call to the system, not one a
-        // thread.
+        // One wake from here; each helper wakes up to two more, so the caller pays for one call to the system, not
+        // one a thread, and the last of nine helpers is up after four wakes' time instead of nine.
         Volatile.Write(ref woken, 0);
         wake.Release();
     }
@@ -133,9 +133,12 @@ internal sealed class ChunkWorkers : IDisposable
             }
 
             Interlocked.Increment(ref awake);
-            if (Interlocked.Increment(ref woken) < threads.Length)
+            // The k-th helper up wakes the 2k-th and the (2k+1)-th.
+            var order = Interlocked.Increment(ref woken);
+            var more = Math.Min(2, threads.Length - 2 * order + 1);
+            if (more > 0)
             {
-                wake.Release();
+                wake.Release(more);
             }
 
             WaitForJob();
