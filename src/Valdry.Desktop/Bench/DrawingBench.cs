@@ -136,14 +136,8 @@ internal sealed class DrawingBench : IDisposable
         }
 
         var (mean, gameMean) = (raw.Mean(), game.Mean());
-        return new BenchResult(benchCase.Name, "replay")
+        return Timed(benchCase.Name, "replay", raw) with
         {
-            Width = Raylib.GetRenderWidth(),
-            Height = Raylib.GetRenderHeight(),
-            Fps = 1000.0 / mean,
-            MeanFrameMs = mean,
-            P95FrameMs = raw.Percentile(0.95),
-            P99FrameMs = raw.Percentile(0.99),
             TimesBare = mean / bareMeanMs,
             GameFrameMs = gameMean,
             TimesRaw = gameMean / mean,
@@ -199,14 +193,8 @@ internal sealed class DrawingBench : IDisposable
         }
 
         var mean = frames.Mean();
-        return new BenchResult(name, "drawing")
+        return Timed(name, "drawing", frames) with
         {
-            Width = Raylib.GetRenderWidth(),
-            Height = Raylib.GetRenderHeight(),
-            Fps = 1000.0 / mean,
-            MeanFrameMs = mean,
-            P95FrameMs = frames.Percentile(0.95),
-            P99FrameMs = frames.Percentile(0.99),
             TimesBare = bareMeanMs is { } bare ? mean / bare : null,
             SceneMs = driver is null ? null : sceneTimes.Mean(),
             DrawMs = driver is null ? null : drawTimes.Mean(),
@@ -215,6 +203,21 @@ internal sealed class DrawingBench : IDisposable
             DrawCalls = driver is null ? null : (double)drawCalls / Math.Max(1, frames.Count),
             Triangles = driver is null ? null : triangles.Mean(),
             TrianglesMax = driver is null ? null : (long)triangles.Percentile(1.0),
+        };
+    }
+
+    /// <summary>What every drawn measure reports: the window's size and the frames' rate and times.</summary>
+    private static BenchResult Timed(string name, string measure, FrameTimes frames)
+    {
+        var mean = frames.Mean();
+        return new BenchResult(name, measure)
+        {
+            Width = Raylib.GetRenderWidth(),
+            Height = Raylib.GetRenderHeight(),
+            Fps = 1000.0 / mean,
+            MeanFrameMs = mean,
+            P95FrameMs = frames.Percentile(0.95),
+            P99FrameMs = frames.Percentile(0.99),
         };
     }
 
